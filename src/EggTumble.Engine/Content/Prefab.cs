@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// An authored object tree read from a content file: a scene (several roots) or a template (one
+/// root, spawned with <see cref="EngineObject.Instantiate(Prefab)"/>). The file is parsed once;
+/// each build makes fresh objects whose internal references point into the new copy.
+///
+/// File layout (JSON):
+/// <code>
+/// { "objects": [ node, ... ] }
+/// node: { "name": "Egg", "tag": "Egg", "layer": 0, "active": true,
+///         "position": [x, y, z], "rotation": [ex, ey, ez], "scale": [x, y, z] | s,
+///         "rect": { "anchorMin": [..], "anchorMax": [..], "pivot": [..], "anchoredPosition": [..], "sizeDelta": [..] },
+///         "components": [ { "type": "EggBehaviour", "enabled": true, "field": value, ... } ],
+///         "children": [ node, ... ] }
+/// include: { "include": "Prefabs/Block", "name": ..., "position": ..., ... plus extra components and children }
+/// </code>
+/// Reference fields take a path: "Root/Child" from the file's roots, "." for the owning object,
+/// "./Child" or "../Sibling" relative to it. Asset fields take a content path ("Materials/Wood").
+/// </summary>
+public sealed class Prefab
+{
+    private readonly JsonDocument document;
+    private readonly ContentLibrary library;
+
+    internal Prefab(ContentLibrary library, string path, string file)
+    {
+        this.library = library;
+        Path = path;
+        FileName = System.IO.Path.GetRelativePath(library.Root, file).Replace('\\', '/');
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(FileName, null, null, $"not valid JSON: {e.Message}", e);
+        }
+        if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException(FileName, null, null, "expected an object with an \"objects\" array");
+    }
+
+    /// <summary>Content path of the file ("LevelPrefab/Level_7").</summary>
+    public string Path { get; }
+
+    /// <summary>File name relative to the content folder, for messages.</summary>
+    public string FileName { get; }
+
+    public string name => System.IO.Path.GetFileName(Path);
+
+    internal ContentLibrary Library => library;
+
+    internal JsonElement Objects => document.RootElement.GetProperty("objects");
+
+    /// <summary>Builds the first root (a template's single root), not yet in any scene.</summary>
+    public GameObject Build(World world)
+    {
+        var roots = new SceneBuilder(this, world).BuildAll();
+        if (roots.Count != 1) throw new ContentException(FileName, null, null, $"a template must have exactly one root object, found {roots.Count}");
+        return roots[0];
+    }
+
+    /// <summary>Builds every root and puts them into the world's scene in file order.</summary>
+    public void BuildScene(World world)
+    {
+        var roots = new SceneBuilder(this, world).BuildAll();
+        foreach (var r in roots) world.AddToScene(r);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Collections;
+
+namespace EggTumble.Engine;
+
+/// <summary>A running timed routine, as returned by <see cref="Behaviour.StartCoroutine"/>.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal bool finished;
+    internal double resumeAt;
+    internal WaitKind waiting;
+    internal Coroutine? waitingFor;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    public bool IsFinished => finished;
+
+    internal enum WaitKind { NextFrame, Seconds, EndOfFrame, FixedStep, Routine }
+}
+
+/// <summary>Yield from a routine to wait that many seconds of game time.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yield from a routine to resume after drawing, at the end of the frame.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Yield from a routine to resume after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>
+/// Drives timed routines. A routine yields null (next frame), <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>, another
+/// <see cref="Coroutine"/> (resume when it ends) or a nested iterator (run it inline).
+/// </summary>
+internal sealed class Routines
+{
+    private readonly World world;
+    private readonly List<Coroutine> frameList = new();
+    private readonly List<Coroutine> endOfFrameList = new();
+    private readonly List<Coroutine> fixedList = new();
+    private readonly List<Coroutine> swap = new();
+
+    public Routines(World world) => this.world = world;
+
+    public int Count => frameList.Count + endOfFrameList.Count + fixedList.Count;
+
+    /// <summary>Runs a new routine up to its first yield, inside the call, as engines do.</summary>
+    public void Start(Coroutine c) => Advance(c);
+
+    public void RunFrame() => RunList(frameList);
+
+    public void RunEndOfFrame() => RunList(endOfFrameList);
+
+    public void RunFixed() => RunList(fixedList);
+
+    public void Clear()
+    {
+        frameList.Clear();
+        endOfFrameList.Clear();
+        fixedList.Clear();
+    }
+
+    private void RunList(List<Coroutine> list)
+    {
+        if (list.Count == 0) return;
+        swap.Clear();
+        swap.AddRange(list);
+        list.Clear();
+        double now = world.Time.Clock;
+        for (int i = 0; i < swap.Count; i++)
+        {
+            var c = swap[i];
+            if (c.finished) continue;
+            bool due = c.waiting switch
+            {
+                Coroutine.WaitKind.Seconds => now >= c.resumeAt - 1e-9,
+                Coroutine.WaitKind.Routine => c.waitingFor is null || c.waitingFor.finished,
+                _ => true,
+            };
+            if (due) Advance(c);
+            else list.Add(c);
+        }
+        swap.Clear();
+    }
+
+    private void Advance(Coroutine c)
+    {
+        while (true)
+        {
+            if (c.finished || !c.owner.isActiveAndEnabled)
+            {
+                Finish(c);
+                return;
+            }
+            var top = c.stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in a routine of '{c.owner.name}' ({c.owner.GetType().Name}): {e}");
+                Finish(c);
+                return;
+            }
+            if (c.finished) { Finish(c); return; }
+            if (!more)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0) { Finish(c); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    c.waiting = Coroutine.WaitKind.NextFrame;
+                    frameList.Add(c);
+                    return;
+                case WaitForSeconds w:
+                    c.waiting = Coroutine.WaitKind.Seconds;
+                    c.resumeAt = world.Time.Clock + w.Seconds;
+                    frameList.Add(c);
+                    return;
+                case WaitForEndOfFrame:
+                    c.waiting = Coroutine.WaitKind.EndOfFrame;
+                    endOfFrameList.Add(c);
+                    return;
+                case WaitForFixedUpdate:
+                    c.waiting = Coroutine.WaitKind.FixedStep;
+                    fixedList.Add(c);
+                    return;
+                case Coroutine other:
+                    if (other.finished) continue;
+                    c.waiting = Coroutine.WaitKind.Routine;
+                    c.waitingFor = other;
+                    frameList.Add(c);
+                    return;
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                default:
+                    c.waiting = Coroutine.WaitKind.NextFrame;
+                    frameList.Add(c);
+                    return;
+            }
+        }
+    }
+
+    private static void Finish(Coroutine c)
+    {
+        c.finished = true;
+        c.owner.routines.Remove(c);
+    }
+}

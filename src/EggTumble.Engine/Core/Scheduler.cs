@@ -1,0 +1,86 @@
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Delayed calls by name. Entries are kept in scheduling order; a call that falls due runs the
+/// named operation on its component through the cached message dispatch. Calls die with their
+/// component when it is destroyed; deactivating or disabling it does not cancel them.
+/// </summary>
+internal sealed class Scheduler
+{
+    private struct Entry
+    {
+        public Behaviour Target;
+        public string Method;
+        public double Due;
+        public float Rate;
+    }
+
+    private readonly World world;
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> due = new();
+
+    public Scheduler(World world) => this.world = world;
+
+    public int Count => entries.Count;
+
+    public void Schedule(Behaviour target, string method, float delay, float rate)
+    {
+        if (!Messages.Has(target.GetType(), method))
+        {
+            Log.Error($"Trying to Invoke method: {target.GetType().Name}.{method} couldn't be called.");
+            return;
+        }
+        entries.Add(new Entry { Target = target, Method = method, Due = world.Time.Clock + Math.Max(0f, delay), Rate = rate });
+    }
+
+    public void Cancel(Behaviour target, string? method)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(entries[i].Target, target) && (method is null || entries[i].Method == method))
+                entries.RemoveAt(i);
+    }
+
+    public bool IsPending(Behaviour target, string? method)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Target, target) && (method is null || e.Method == method)) return true;
+        return false;
+    }
+
+    /// <summary>Runs every call that is due, in the order they were scheduled.</summary>
+    public void RunDue()
+    {
+        if (entries.Count == 0) return;
+        double now = world.Time.Clock;
+        due.Clear();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Target.destroyed)
+            {
+                entries.RemoveAt(i--);
+                continue;
+            }
+            if (e.Due <= now + 1e-9)
+            {
+                due.Add(e);
+                if (e.Rate > 0f)
+                {
+                    e.Due += e.Rate;
+                    entries[i] = e;
+                }
+                else entries.RemoveAt(i--);
+            }
+        }
+        foreach (var e in due)
+        {
+            if (e.Target.destroyed) continue;
+            world.Guard(e.Target, e.Method, () => Messages.Send(e.Target, e.Method));
+        }
+        due.Clear();
+    }
+
+    public void RemoveFor(Behaviour target) => Cancel(target, null);
+
+    public void Clear() => entries.Clear();
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the ordered list of
+/// its children. World values are derived from the parent chain on demand.
+/// </summary>
+public class Transform : Component
+{
+    internal Transform? parentTransform;
+    internal readonly List<Transform> children = new();
+    private Vector3 localPos;
+    private Quaternion localRot = Quaternion.Identity;
+    private Vector3 localScl = Vector3.One;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public Vector3 localPosition { get => localPos; set => localPos = value; }
+
+    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
+
+    public Vector3 localScale { get => localScl; set => localScl = value; }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(localRot);
+        set => localRot = MathUtil.FromEuler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get => parentTransform is null ? localPos : parentTransform.TransformPoint(localPos);
+        set => localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion rotation
+    {
+        get => parentTransform is null ? localRot : Quaternion.Normalize(parentTransform.rotation * localRot);
+        set => localRot = parentTransform is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+    }
+
+    /// <summary>Product of the local scales up the chain (ignores skew from rotated parents).</summary>
+    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>Local-to-world matrix (scale, then rotation, then translation, up the chain).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var v = Vector3.Transform(p * localScl, localRot) + localPos;
+        return parentTransform is null ? v : parentTransform.TransformPoint(v);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        var local = parentTransform is null ? p : parentTransform.InverseTransformPoint(p);
+        var unrotated = Vector3.Transform(local - localPos, Quaternion.Inverse(localRot));
+        return new Vector3(
+            localScl.X == 0 ? 0 : unrotated.X / localScl.X,
+            localScl.Y == 0 ? 0 : unrotated.Y / localScl.Y,
+            localScl.Z == 0 ? 0 : unrotated.Z / localScl.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Rotates by Euler angles in degrees about the object's local axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRot * MathUtil.FromEuler(eulerDegrees);
+
+    /// <summary>Rotates about a world axis through the object's own position.</summary>
+    public void RotateWorld(Vector3 axis, float degrees)
+        => rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees) * rotation);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        position = p;
+        rotation = r;
+    }
+
+    /// <summary>Moves this object under a new parent (or to the root), keeping its world placement when asked.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        for (var t = newParent; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, this)) throw new InvalidOperationException($"'{name}' cannot become its own descendant");
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var world = gameObject.world;
+        bool wasActive = gameObject.hierarchyActive;
+
+        if (parentTransform is not null) parentTransform.children.Remove(this);
+        else world.RemoveRoot(gameObject);
+        parentTransform = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            gameObject.inScene = newParent.gameObject.inScene;
+        }
+        else world.AddRoot(gameObject);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+        }
+
+        bool nowActive = gameObject.selfActive && (newParent is null ? gameObject.inScene : newParent.gameObject.hierarchyActive);
+        if (nowActive != wasActive) world.Activation.Cascade(gameObject, nowActive);
+    }
+
+    /// <summary>Moves this object to the last place among its siblings (drawn last, hit first).</summary>
+    public void SetAsLastSibling()
+    {
+        if (parentTransform is null) return;
+        parentTransform.children.Remove(this);
+        parentTransform.children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (parentTransform is null) return;
+        parentTransform.children.Remove(this);
+        parentTransform.children.Insert(0, this);
+    }
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
+
+    /// <summary>
+    /// Finds a descendant by a slash-separated path of child names ("CoinPanel/Text_CoinCount"),
+    /// or a direct child when the path has one segment. Inactive children are found too.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var segment = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (segment.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    /// <summary>Slash path from the scene root, for messages.</summary>
+    public string PathFromRoot()
+    {
+        var parts = new Stack<string>();
+        for (var t = this; t is not null; t = t.parentTransform) parts.Push(t.gameObject.name);
+        return string.Join('/', parts);
+    }
+}

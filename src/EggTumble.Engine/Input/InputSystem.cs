@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace EggTumble.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch of the frame. Positions are screen pixels, origin at the top left.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase, Vector2 deltaPosition);
+
+/// <summary>Keys the game and the UI look at.</summary>
+public enum KeyCode
+{
+    None, Backspace, Return, Escape, Space, Tab, Delete,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    A, D, S, W, R, M, N, P, F12,
+}
+
+/// <summary>Screen size in pixels, as the host reports it.</summary>
+public static class Screen
+{
+    public static int width => World.Current.System<InputSystem>().ScreenWidth;
+    public static int height => World.Current.System<InputSystem>().ScreenHeight;
+}
+
+/// <summary>
+/// Pointer, touch and keyboard state for the frame. A host feeds raw events (the window host from
+/// the mouse and keyboard, the headless host and tests by injection, both from scripts); at the
+/// start of each frame they become this frame's state. The mouse is touch 0.
+/// </summary>
+public sealed class InputSystem : WorldSystem
+{
+    private enum Kind { Down, Move, Up, Key, Text }
+
+    private readonly record struct RawEvent(Kind Kind, Vector2 Position, KeyCode Key, string? Text);
+
+    private readonly Queue<RawEvent> queue = new();
+    private readonly HashSet<KeyCode> held = new();
+    private readonly HashSet<KeyCode> pressedThisFrame = new();
+    private readonly HashSet<KeyCode> releasedThisFrame = new();
+    private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    private readonly List<Touch> touches = new();
+    private readonly System.Text.StringBuilder typed = new();
+    private bool pointerHeld;
+    private bool pointerDownThisFrame;
+    private bool pointerUpThisFrame;
+    private Vector2 pointer;
+    private Vector2 pointerAtFrameStart;
+
+    public InputSystem(World world) : base(world) { }
+
+    public override int Order => -100;
+
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>Asks the host to feed this frame's raw events (the window host polls its devices here).</summary>
+    public Action<InputSystem>? Poll { get; set; }
+
+    /// <summary>Finds the screen point of a named object for scripted taps; the UI and the camera register here.</summary>
+    public List<Func<string, Vector2?>> ObjectLocators { get; } = new();
+
+    // ---- feeding ----
+
+    public void PointerDown(Vector2 screen) => queue.Enqueue(new RawEvent(Kind.Down, screen, KeyCode.None, null));
+    public void PointerMove(Vector2 screen) => queue.Enqueue(new RawEvent(Kind.Move, screen, KeyCode.None, null));
+    public void PointerUp(Vector2 screen) => queue.Enqueue(new RawEvent(Kind.Up, screen, KeyCode.None, null));
+    public void KeyPress(KeyCode key) => queue.Enqueue(new RawEvent(Kind.Key, default, key, null));
+    public void TypeText(string text) => queue.Enqueue(new RawEvent(Kind.Text, default, KeyCode.None, text));
+
+    /// <summary>Held keys, for the window host (keys that are down now).</summary>
+    public void SetKeyHeld(KeyCode key, bool down)
+    {
+        if (down && held.Add(key)) pressedThisFrame.Add(key);
+        else if (!down && held.Remove(key)) releasedThisFrame.Add(key);
+    }
+
+    /// <summary>Written by an on-screen joystick: the value of a named axis until changed.</summary>
+    public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = MathUtil.Clamp(value, -1f, 1f);
+
+    // ---- the frame ----
+
+    public override void BeginFrame()
+    {
+        pressedThisFrame.Clear();
+        releasedThisFrame.Clear();
+        typed.Clear();
+        pointerDownThisFrame = false;
+        pointerUpThisFrame = false;
+        pointerAtFrameStart = pointer;
+        bool wasHeld = pointerHeld;
+
+        Poll?.Invoke(this);
+        // A key "press" from a script lasts one frame.
+        var scriptedKeys = new List<KeyCode>();
+        while (queue.Count > 0)
+        {
+            var e = queue.Dequeue();
+            switch (e.Kind)
+            {
+                case Kind.Down:
+                    pointer = e.Position;
+                    if (!pointerHeld) pointerDownThisFrame = true;
+                    pointerHeld = true;
+                    break;
+                case Kind.Move:
+                    pointer = e.Position;
+                    break;
+                case Kind.Up:
+                    pointer = e.Position;
+                    if (pointerHeld) pointerUpThisFrame = true;
+                    pointerHeld = false;
+                    break;
+                case Kind.Key:
+                    pressedThisFrame.Add(e.Key);
+                    scriptedKeys.Add(e.Key);
+                    break;
+                case Kind.Text:
+                    typed.Append(e.Text);
+                    break;
+            }
+        }
+
+        touches.Clear();
+        if (pointerDownThisFrame)
+            touches.Add(new Touch(0, pointer, TouchPhase.Began, Vector2.Zero));
+        else if (pointerUpThisFrame && wasHeld)
+            touches.Add(new Touch(0, pointer, TouchPhase.Ended, pointer - pointerAtFrameStart));
+        else if (pointerHeld)
+            touches.Add(new Touch(0, pointer, pointer != pointerAtFrameStart ? TouchPhase.Moved : TouchPhase.Stationary, pointer - pointerAtFrameStart));
+        if (pointerDownThisFrame && pointerUpThisFrame)
+        {
+            // Pressed and released within one frame: report the press now; the release shows next frame.
+            pointerUpThisFrame = false;
+            pointerHeld = true;
+            queue.Enqueue(new RawEvent(Kind.Up, pointer, KeyCode.None, null));
+        }
+    }
+
+    public override void SceneUnloaded() => virtualAxes.Clear();
+
+    // ---- queries ----
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public bool PointerDownThisFrame => pointerDownThisFrame;
+    public bool PointerUpThisFrame => pointerUpThisFrame;
+    public bool PointerHeld => pointerHeld;
+    public Vector2 PointerPosition => pointer;
+    public string TypedText => typed.ToString();
+    public bool GetKey(KeyCode k) => held.Contains(k) || pressedThisFrame.Contains(k);
+    public bool GetKeyDown(KeyCode k) => pressedThisFrame.Contains(k);
+    public bool GetKeyUp(KeyCode k) => releasedThisFrame.Contains(k);
+
+    /// <summary>A named axis in −1..1: the on-screen joystick if it is off centre, else the arrow keys and WASD.</summary>
+    public float GetAxis(string axis)
+    {
+        if (virtualAxes.TryGetValue(axis, out float v) && v != 0f) return v;
+        return axis switch
+        {
+            "Horizontal" => (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
+            "Vertical" => (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
+            _ => 0f,
+        };
+    }
+
+    /// <summary>Screen point of a named object, from the registered locators (UI first, then 3D).</summary>
+    public Vector2? Locate(string objectName)
+    {
+        foreach (var f in ObjectLocators)
+            if (f(objectName) is { } p) return p;
+        return null;
+    }
+}
+
+/// <summary>Static view of the current frame's input, for game code.</summary>
+public static class Input
+{
+    private static InputSystem Sys => World.Current.System<InputSystem>();
+
+    public static int touchCount => Sys.TouchCount;
+    public static Touch GetTouch(int index) => Sys.GetTouch(index);
+
+    /// <summary>Whether the primary pointer button went down (button 0) in this frame.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && Sys.PointerDownThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && Sys.PointerUpThisFrame;
+    public static bool GetMouseButton(int button) => button == 0 && Sys.PointerHeld;
+    public static Vector2 mousePosition => Sys.PointerPosition;
+    public static string inputString => Sys.TypedText;
+    public static bool GetKey(KeyCode k) => Sys.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => Sys.GetKeyDown(k);
+    public static float GetAxis(string axis) => Sys.GetAxis(axis);
+}

@@ -1,0 +1,125 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// The key-value preference store: integer and text values under case-sensitive keys, held in
+/// memory and written whole to a JSON file by <see cref="Save"/>. A file that cannot be read is
+/// set aside and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    public PreferenceStore(string? filePath)
+    {
+        FilePath = filePath;
+        if (filePath is not null && File.Exists(filePath)) Read(filePath);
+    }
+
+    /// <summary>Where the store lives; null for a store kept in memory only.</summary>
+    public string? FilePath { get; }
+
+    public int Count => values.Count;
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        dirty = true;
+    }
+
+    public int GetInt(string key) => GetInt(key, 0);
+
+    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        values[key] = value ?? throw new ArgumentNullException(nameof(value));
+        dirty = true;
+    }
+
+    public string GetString(string key) => GetString(key, "");
+
+    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Writes every value to the store file (atomically); a store in memory only keeps them.</summary>
+    public void Save()
+    {
+        if (FilePath is null) { dirty = false; return; }
+        var root = new JsonObject();
+        foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            root[k] = v is int i ? new JsonObject { ["int"] = i } : new JsonObject { ["text"] = (string)v };
+        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        dirty = false;
+    }
+
+    public bool HasUnsavedChanges => dirty;
+
+    private void Read(string path)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            var read = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var (k, node) in root)
+            {
+                if (node is JsonObject o && o.Count == 1 && o["int"] is JsonValue iv && iv.TryGetValue(out int i)) read[k] = i;
+                else if (node is JsonObject t && t.Count == 1 && t["text"] is JsonValue tv && tv.TryGetValue(out string? s)) read[k] = s;
+                else throw new FormatException($"entry '{k}' is neither {{\"int\": n}} nor {{\"text\": s}}");
+            }
+            foreach (var kv in read) values[kv.Key] = kv.Value;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            values.Clear();
+            try
+            {
+                AtomicFile.SetAside(path, e.Message);
+            }
+            catch (IOException moveError)
+            {
+                Log.Error($"preference store {path} could not be read or set aside: {moveError.Message}");
+            }
+        }
+    }
+}
+
+/// <summary>Static access to the game's preference store.</summary>
+public static class PlayerPrefs
+{
+    private static PreferenceStore store = new(null);
+
+    /// <summary>The store in use; the host opens the one in the data directory at start-up.</summary>
+    public static PreferenceStore Store
+    {
+        get => store;
+        set => store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static int GetInt(string key) => store.GetInt(key);
+    public static int GetInt(string key, int defaultValue) => store.GetInt(key, defaultValue);
+    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static string GetString(string key) => store.GetString(key);
+    public static string GetString(string key, string defaultValue) => store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => store.HasKey(key);
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void Save() => store.Save();
+}
