@@ -426,6 +426,9 @@ def sfx_egg_crack():
         ping = shape(ping, lambda t: math.exp(-t / 0.003))
         add_into(out, ping, s, amp * 0.35)
     out = svf(out, 1300.0, 0.7, "high")
+    # Squash a little so the quieter crackles still read next to the first snap.
+    peak = max(abs(v) for v in out)
+    out = drive([v / peak for v in out], 3.0)
     return finish(out, fade_in=0.001, fade_out=0.03)
 
 
@@ -463,8 +466,11 @@ def music_noise_hit(buf, start, length, cutoff, mode, q, tau, gain, rng, sr):
     assert a + n <= len(buf), "hit would spill over the loop point"
     x = svf(white(n, rng), cutoff, q, mode, sr)
     fade = nsamples(0.01, sr)
+    att = nsamples(0.001, sr)
     for i in range(n):
         e = math.exp(-i / sr / tau)
+        if i < att:
+            e *= i / att
         if i > n - fade:
             e *= (n - i) / fade
         buf[a + i] += x[i] * e * gain
@@ -1068,7 +1074,7 @@ def make_coin():
            lambda x, y: mix_rgb(face_hi, face_lo, clamp(math.hypot(x - 44, y - 40) / 90.0)))
     c.fill(circle(cx, cy, 48).ring(3), rgb("c98512"), alpha=0.8)
     c.fill(circle(cx, cy, 41).ring(2.5), rgb("d99a1c"), alpha=0.7)
-    c.fill(star(cx + 1.5, cy + 2.5, 26, 11.5), rgb("c07c0c"), alpha=0.7, soft=1.5)
+    c.fill(star(cx + 2, cy + 3, 26, 11.5), rgb("a86a08"), alpha=0.85, soft=1.5)
     c.fill(star(cx, cy, 26, 11.5), lambda x, y: mix_rgb(rgb("fff0a8"), rgb("f5b635"), clamp((y - 38) / 52.0)))
     c.fill(arc(cx, cy, 52, 195, 255, 6), WHITE, alpha=0.75)
     c.fill(circle(34, 38, 3.5), WHITE, alpha=0.9)
@@ -1289,15 +1295,15 @@ def aa(d):
 
 
 def make_block_wood(size=128):
-    n1 = fbm_field(11, size, (4, 8, 16))
+    n1 = fbm_field(11, size, ((2, 4), (4, 8), (8, 16)))
     streak = fbm_field(12, size, ((2, 32), (4, 64)), (1.0, 0.6))
     base, dark = rgb("e2c39c"), rgb("bf9466")
     c = Canvas(size, size)
 
     def fn(x, y):
         i = int(y) * size + int(x)
-        g = 0.5 + 0.5 * math.sin(TAU * (5.0 * y / size + 1.1 * n1[i]))
-        t = 0.55 * g ** 3 + 0.35 * streak[i] ** 2
+        g = 0.5 + 0.5 * math.sin(TAU * (6.0 * y / size + 0.9 * n1[i]))
+        t = 0.5 * g ** 4 + 0.4 * streak[i] ** 2
         return mix_rgb(base, dark, clamp(t))
 
     c.per_pixel(fn)
@@ -1314,9 +1320,9 @@ def make_block_stone(size=128):
 
     def fn(x, y):
         i = int(y) * size + int(x)
-        k = 0.86 + 0.22 * n1[i] + 0.035 * grain[i]
+        k = 0.87 + 0.2 * n1[i] + 0.05 * grain[i]
         ridge = 1.0 - abs(2.0 * n2[i] - 1.0)
-        k -= 0.12 * smoothstep(0.9, 0.98, ridge)
+        k -= 0.07 * smoothstep(0.9, 0.98, ridge)
         return (base[0] * k, base[1] * k, base[2] * k * 1.01)
 
     c.per_pixel(fn)
@@ -1514,6 +1520,8 @@ def dejavu_licence_text(path):
             out.append("" if body == "." else body)
         else:
             out.append(line)
+            if line.startswith("License:"):
+                out.append("")
     return "\n".join(out).rstrip() + "\n"
 
 

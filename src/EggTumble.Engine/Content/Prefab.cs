@@ -17,7 +17,8 @@ namespace EggTumble.Engine;
 ///         "children": [ node, ... ] }
 /// include: { "include": "Prefabs/Block", "name": ..., "position": ..., ... plus extra components and children }
 /// </code>
-/// Reference fields take a path: "Root/Child" from the file's roots, "." for the owning object,
+/// Reference fields take a path: "Root/Child" from the file's roots, "/Root/Child" from the top of the
+/// whole scene (a spawned template: the running scene), "." for the owning object,
 /// "./Child" or "../Sibling" relative to it. Asset fields take a content path ("Materials/Wood").
 /// </summary>
 public sealed class Prefab

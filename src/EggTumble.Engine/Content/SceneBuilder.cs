@@ -19,21 +19,33 @@ internal sealed class SceneBuilder
 
     private readonly Prefab prefab;
     private readonly World world;
+    private readonly SceneBuilder? outer;
     private readonly List<GameObject> roots = new();
-    private readonly List<(Component Component, JsonElement Data, GameObject Owner)> pendingFields = new();
+    private readonly List<(SceneBuilder Builder, Component Component, JsonElement Data, GameObject Owner)> pendingFields;
 
-    public SceneBuilder(Prefab prefab, World world)
+    public SceneBuilder(Prefab prefab, World world, SceneBuilder? outer = null)
     {
         this.prefab = prefab;
         this.world = world;
+        this.outer = outer;
+        // Fields of included files are set once the outermost file is complete, so that paths
+        // starting with '/' can reach any object of the whole scene.
+        pendingFields = outer?.pendingFields ?? new();
     }
 
     private string File => prefab.FileName;
 
+    private SceneBuilder Outermost => outer?.Outermost ?? this;
+
     public List<GameObject> BuildAll()
     {
         foreach (var node in prefab.Objects.EnumerateArray()) roots.Add(BuildNode(node, null, ""));
-        foreach (var (component, data, owner) in pendingFields) SetFields(component, data, owner);
+        if (outer is null)
+            for (int i = 0; i < pendingFields.Count; i++)
+            {
+                var (builder, component, data, owner) = pendingFields[i];
+                builder.SetFields(component, data, owner);
+            }
         return roots;
     }
 
@@ -47,7 +59,9 @@ internal sealed class SceneBuilder
             string incPath = ReadString(inc, parentPath, "include");
             var template = prefab.Library.Load<Prefab>(incPath) ?? throw new ContentException(File, Join(parentPath, name), "include", $"no template '{incPath}'");
             if (ReferenceEquals(template, prefab)) throw new ContentException(File, Join(parentPath, name), "include", "a file cannot include itself");
-            go = template.Build(world);
+            var included = new SceneBuilder(template, world, this).BuildAll();
+            if (included.Count != 1) throw new ContentException(template.FileName, null, null, $"an included template must have exactly one root object, found {included.Count}");
+            go = included[0];
             if (name.Length > 0) go.name = name;
         }
         else
@@ -81,7 +95,7 @@ internal sealed class SceneBuilder
         {
             if (t is not RectTransform rt) throw new ContentException(File, path, "rect", "an included object without a rect cannot be given one");
             if (rect.ValueKind != JsonValueKind.Object) throw new ContentException(File, path, "rect", "expected an object");
-            pendingFields.Add((rt, rect, go));
+            pendingFields.Add((this, rt, rect, go));
         }
 
         if (parent is not null)
@@ -103,7 +117,7 @@ internal sealed class SceneBuilder
                     throw new ContentException(File, path, "type", "the transform is set with position, rotation, scale and rect");
                 var component = (Component)Activator.CreateInstance(type)!;
                 go.AddComponentInstance(component, wake: false);
-                pendingFields.Add((component, c, go));
+                pendingFields.Add((this, component, c, go));
             }
         }
 
@@ -354,6 +368,17 @@ internal sealed class SceneBuilder
             }
             return t?.gameObject;
         }
+        if (refPath.StartsWith('/'))
+        {
+            // From the top of the whole scene; a spawned template looks in the running scene.
+            var top = Outermost;
+            return top.FindInRoots(refPath[1..]) ?? (ReferenceEquals(top, this) && outer is null ? world.FindByPath(refPath[1..]) : null);
+        }
+        return FindInRoots(refPath);
+    }
+
+    private GameObject? FindInRoots(string refPath)
+    {
         int slash = refPath.IndexOf('/');
         string rootName = slash < 0 ? refPath : refPath[..slash];
         foreach (var r in roots)

@@ -20,7 +20,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object whose transform is the given one (a <see cref="RectTransform"/> for UI).</summary>
     public GameObject(string name, Transform transform) : this(name, World.Current, transform) { }
 
-    internal GameObject(string name, World world, Transform? customTransform)
+    public GameObject(string name, World world, Transform? customTransform)
     {
         objectName = name;
         this.world = world;
