@@ -1,7 +1,7 @@
 namespace EggTumble.Engine;
 
 /// <summary>The single-instance rule shared by every manager component.</summary>
-public static class Single
+public static class SingleInstance
 {
     /// <summary>
     /// Claims <paramref name="slot"/> for <paramref name="candidate"/> when the slot is empty or
