@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace EggTumble.Engine;
+
+public enum UiDrawKind { Image, Text }
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// One thing the UI asks the window to draw, in window pixels (origin top-left, y down). The UI
+/// system fills a list of these in hierarchy order each frame; the window host draws them in order.
+/// A rotated element is drawn as its rectangle turned by <see cref="Rotation"/> degrees
+/// (clockwise on screen) about <see cref="Pivot"/>.
+/// </summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    /// <summary>The element's rectangle before rotation.</summary>
+    public Rect Rect;
+    /// <summary>Rotation centre in window pixels.</summary>
+    public Vector2 Pivot;
+    public float Rotation;
+    public Color Color;
+    /// <summary>Image: the sprite's texture, or none for a plain coloured rectangle.</summary>
+    public Texture2D? Texture;
+    /// <summary>Image: keep the sprite's aspect inside the rectangle.</summary>
+    public bool PreserveAspect;
+    /// <summary>Text: the characters, font, pixel size and alignment inside the rectangle.</summary>
+    public string? Text;
+    public Font? Font;
+    public float FontSize;
+    public TextAnchor Alignment;
+}
