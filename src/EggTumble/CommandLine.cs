@@ -20,6 +20,7 @@ internal sealed class CommandLine
           --script FILE           replay scripted input from FILE
           --screenshot PATH@SECS  write a PNG of the frame at that game time (window only; repeatable)
           --size WxH              window size in pixels (default 540x960)
+          --scene PATH            start in that build list scene (e.g. Demo/Demo)
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
           --quiet                 do not echo log lines to standard error
@@ -62,6 +63,11 @@ internal sealed class CommandLine
                     var f = Next();
                     if (string.IsNullOrWhiteSpace(f)) { error = "--script needs a file"; return null; }
                     cl.Host.ScriptFile = f;
+                    break;
+                case "--scene":
+                    var sc = Next();
+                    if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene path from the build list"; return null; }
+                    cl.Host.StartScene = sc;
                     break;
                 case "--content":
                     var c = Next();

@@ -1,9 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace EggTumble.Engine;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>
+/// Runs the game in a resizable desktop window at 60 frames per second: the mouse is touch 0, the
+/// keyboard feeds keys and typed text, each frame draws the 3D scene and then the UI, and PNG
+/// screenshots are written at the requested game times. This is the only place that talks to Raylib.
+/// </summary>
 public class WindowHost : GameHost
 {
-    public WindowHost(HostOptions options) : base(options) { }
+    private readonly List<(string Path, double Time)> pendingShots;
+    private readonly Queue<string> captureRequests = new();
+    private WindowRenderer? renderer;
+    private bool windowOpen;
 
-    protected override float NextFrameTime() => Options.FrameTime;
+    public WindowHost(HostOptions options) : base(options)
+    {
+        pendingShots = options.Screenshots.OrderBy(s => s.Time).ToList();
+    }
+
+    /// <summary>The UI's draw list for a window size; the UI system supplies it.</summary>
+    public Func<int, int, IReadOnlyList<UiDrawCommand>>? UiDrawList { get; set; }
+
+    /// <summary>Writes the next drawn frame to a PNG file (for screen capture).</summary>
+    public void CaptureFrame(string path) => captureRequests.Enqueue(path);
+
+    protected override void InstallDevices(World world)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Options.Width, Options.Height, "EggTumble");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        renderer = new WindowRenderer();
+        var input = world.System<InputSystem>();
+        input.Poll = WindowInput.Poll;
+        world.System<RenderWorld>();
+    }
+
+    protected override float NextFrameTime()
+    {
+        float dt = Raylib.GetFrameTime();
+        return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
+    }
+
+    protected override bool CloseRequested => windowOpen && Raylib.WindowShouldClose();
+
+    protected override void Draw()
+    {
+        if (renderer is null) return;
+        var input = World.System<InputSystem>();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+
+        Raylib.BeginDrawing();
+        renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
+        if (UiDrawList is not null) renderer.DrawUi(UiDrawList(w, h));
+        TakeDueScreenshots();
+        Raylib.EndDrawing();
+    }
+
+    private void TakeDueScreenshots()
+    {
+        double now = World.Time.Clock;
+        while (pendingShots.Count > 0 && pendingShots[0].Time <= now + 1e-9)
+        {
+            renderer!.SaveScreen(pendingShots[0].Path);
+            pendingShots.RemoveAt(0);
+        }
+        while (captureRequests.Count > 0) renderer!.SaveScreen(captureRequests.Dequeue());
+    }
+
+    protected override void OnCleanQuit()
+    {
+        // A screenshot asked for at (or after) the quit time still gets the last drawn frame.
+        if (renderer is not null && pendingShots.Count > 0 && World.Time.Clock > 0)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (UiDrawList is not null) renderer.DrawUi(UiDrawList(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            foreach (var (path, _) in pendingShots) renderer.SaveScreen(path);
+            pendingShots.Clear();
+            Raylib.EndDrawing();
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (windowOpen)
+        {
+            renderer?.Unload();
+            renderer = null;
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+        base.Dispose();
+    }
 }

@@ -31,15 +31,12 @@ public class AudioManager : Behaviour
     public AudioClip AudioClip_SeeSawEggJump = null!;
     public AudioClip AudioClip_SeeSawRockHit = null!;
 
-    public const string MusicOffKey = "IsMusicOff";
-    public const string VibrateOffKey = "IsVibrateOff";
-
     protected override void Awake() => SingleInstance.Claim(ref Instance, this);
 
     protected override void OnEnable()
     {
-        IsMusicEnabled = PlayerPrefs.GetInt(MusicOffKey, 0) == 0;
-        IsVibrateEnabled = PlayerPrefs.GetInt(VibrateOffKey, 0) == 0;
+        IsMusicEnabled = PlayerPrefs.GetInt(PrefsKeys.IsMusicOff, 0) == 0;
+        IsVibrateEnabled = PlayerPrefs.GetInt(PrefsKeys.IsVibrateOff, 0) == 0;
         SetGameMusicOnStart();
     }
 
@@ -55,14 +52,14 @@ public class AudioManager : Behaviour
     public void SetMusicOnOff()
     {
         IsMusicEnabled = !IsMusicEnabled;
-        PlayerPrefs.SetInt(MusicOffKey, IsMusicEnabled ? 0 : 1);
+        PlayerPrefs.SetInt(PrefsKeys.IsMusicOff, IsMusicEnabled ? 0 : 1);
         SetGameMusicOnStart();
     }
 
     public void SetVibrateOnOff()
     {
         IsVibrateEnabled = !IsVibrateEnabled;
-        PlayerPrefs.SetInt(VibrateOffKey, IsVibrateEnabled ? 0 : 1);
+        PlayerPrefs.SetInt(PrefsKeys.IsVibrateOff, IsVibrateEnabled ? 0 : 1);
     }
 
     // ---- sound cues ----

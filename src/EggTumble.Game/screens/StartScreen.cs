@@ -8,8 +8,6 @@ namespace EggTumble.Game;
 /// </summary>
 public class StartScreen : Behaviour
 {
-    public const string PlayerNameKey = "PlayerName";
-
     public InputField PlayerNameField = null!;
 
     /// <summary>Without a profile the field keeps its authored text.</summary>
@@ -25,7 +23,7 @@ public class StartScreen : Behaviour
     {
         if (string.IsNullOrEmpty(field.text)) return;
         UserProfile.Instance!.PlayerName = field.text;
-        PlayerPrefs.SetString(PlayerNameKey, field.text);
+        PlayerPrefs.SetString(PrefsKeys.PlayerName, field.text);
     }
 
     public void OnStartButtonPressed()
