@@ -375,7 +375,7 @@ def level07():
                   {"name": "Pose_Right", "rotation": [0, 0, 12]},
                   {"name": "WatchTrigger", "position": [0, 0.8, 0], "scale": [5.0, 1.3, 1],
                    "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True},
-                                  {"type": "SeeSawEventRightTrigger", "script_SeeSawBehaviour": ".."}]},
+                                  {"type": "SeeSawEventRightTrigger", "script_SeeSawBehaviour": "../."}]},
                   {"name": "ForceTrigger", "active": False, "position": [-2.0, 0.5, 0], "scale": [1.6, 1.6, 1],
                    "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True},
                                   {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.6, 8.5, 0]}]},

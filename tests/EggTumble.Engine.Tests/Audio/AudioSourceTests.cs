@@ -107,6 +107,22 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0.25f, loaded!.length, 3);
     }
 
+    [Fact]
+    public void Every_shipped_clip_loads_through_the_content_library()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "content", "Audio"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var library = new ContentLibrary(Path.Combine(dir!.FullName, "content"));
+        var names = library.List("Audio", ".wav");
+        Assert.Contains(names, n => n.EndsWith("Music"));
+        foreach (var n in names)
+        {
+            var clip = library.Load<AudioClip>(n);
+            Assert.True(clip is { length: > 0f }, n);
+        }
+    }
+
     [SkippableFact]
     public void Without_an_audio_device_the_system_stays_silent_and_says_so()
     {
