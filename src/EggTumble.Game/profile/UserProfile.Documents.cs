@@ -20,20 +20,6 @@ public partial class UserProfile
     private const string ActualLevelKey = "ActualLevel";
     private const string PlayerNameKey = "PlayerName";
 
-    /// <summary>
-    /// Asks the display to stay awake while the game runs. The device layer sets it; while it is
-    /// unset the start-up goes on without it.
-    /// </summary>
-    public static Action? KeepScreenAwake;
-
-    /// <summary>
-    /// Raised when the player's figure is to be dressed from <see cref="CharacterTexturesList"/>,
-    /// <see cref="CharacterID"/> and <see cref="DressID"/>: false after the load, true after a dress
-    /// change. The level presentation subscribes while it exists and calls its
-    /// <c>SetTextureToCatcherFromStore</c> with the argument.
-    /// </summary>
-    public static event Action<bool>? OnCatcherDressRequested;
-
     private static readonly UTF8Encoding utf8 = new(false);
 
     private static readonly XmlWriterSettings textForm = new()
@@ -48,7 +34,7 @@ public partial class UserProfile
     /// <summary>The start-up: keep the screen awake, read or create both documents, load them.</summary>
     public void ParseDataFiles()
     {
-        KeepScreenAwake?.Invoke();
+        Devices.Display.KeepAwake = true;
 
         xdoc_userData = ReadOrCreate(userDataXMLName, UserDataResource);
 
@@ -152,7 +138,7 @@ public partial class UserProfile
             PlayerName = PlayerPrefs.GetString(PlayerNameKey, "Player");
             OnPowerCountUpdated?.Invoke("power");
         }
-        OnCatcherDressRequested?.Invoke(false);
+        if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(false);
     }
 
     /// <summary>Loads the level document into the level list.</summary>

@@ -96,7 +96,7 @@ public partial class UserProfile
     {
         if (xdoc_userData is null) return;
         DressID = Choose("PlayerDressID", "OwenedDresses", id);
-        OnCatcherDressRequested?.Invoke(true);
+        if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(true);
     }
 
     public void UpdateAnimationID(int id)

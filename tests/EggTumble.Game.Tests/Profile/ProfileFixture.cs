@@ -55,7 +55,7 @@ public sealed class ProfileFixture : IDisposable
         UserProfile._UserCurrentLevel = 0;
         UserProfile._PowerDetails.Clear();
         UserProfile._LevelDetails = new List<LevelData>();
-        UserProfile.KeepScreenAwake = null;
+        Devices.Display = new DesktopDisplay();
         Log.ToStandardError = false;
     }
 
@@ -126,7 +126,7 @@ public sealed class ProfileFixture : IDisposable
     {
         beforeRename.SetValue(null, null);
         UserProfile.Instance = null;
-        UserProfile.KeepScreenAwake = null;
+        Devices.Display = new DesktopDisplay();
         Settings.Reload();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

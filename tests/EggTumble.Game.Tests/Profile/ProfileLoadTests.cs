@@ -129,19 +129,15 @@ public sealed class ProfileLoadTests : IDisposable
     [Fact]
     public void The_figure_is_dressed_after_the_load_even_without_a_document()
     {
-        var calls = new List<(bool, int)>();
-        Action<bool> dress = b => calls.Add((b, UserProfile.Instance!.DressID));
-        UserProfile.OnCatcherDressRequested += dress;
-        try
-        {
-            BootWith("<U><PlayerDressID value=\"2\" /></U>");
-            using var bare = new ProfileFixture(userTemplate: null, levelTemplate: null);
-            bare.Boot();
-        }
-        finally
-        {
-            UserProfile.OnCatcherDressRequested -= dress;
-        }
-        Assert.Equal(new[] { (false, 2), (false, 0) }, calls);
+        using var stage = new Dressing.Stage(fx.World);
+        BootWith("<U><PlayerDressID value=\"2\" /><PlayerCharacterID value=\"1\" /></U>", authored: x => x.CharacterTexturesList = Dressing.Sets(3));
+        Assert.Equal("c1d2", Dressing.DressOf(stage.Player));
+
+        // Without a document the ids stay 0: the presentation is still asked, and says why it leaves the dress.
+        using var log = Log.Capture();
+        using var bare = new ProfileFixture(userTemplate: null, levelTemplate: null);
+        bare.Boot();
+        Assert.Contains(log.Errors, e => e.StartsWith("dress: character 0 is outside"));
+        Assert.Equal("c1d2", Dressing.DressOf(stage.Player));
     }
 }

@@ -23,11 +23,11 @@ public sealed class ProfileStoreTests : IDisposable
     [Fact]
     public void A_fresh_installation_creates_both_files_from_their_templates()
     {
-        bool keptAwake = false;
-        UserProfile.KeepScreenAwake = () => keptAwake = true;
+        var display = new DesktopDisplay();
+        Devices.Display = display;
         var p = fx.Boot();
 
-        Assert.True(keptAwake);
+        Assert.True(display.KeepAwake);
         Assert.Same(p, UserProfile.Instance);
         Assert.Equal(1, PlayerPrefs.GetInt("LevelUpdate_1"));
         Assert.Equal(TemplateText(ProfileFixture.UserTemplate), ProfileFixture.Decrypted(fx.UserFile));

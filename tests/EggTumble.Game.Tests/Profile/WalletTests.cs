@@ -215,20 +215,16 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void Choosing_a_dress_re_dresses_the_figure_after_saving()
     {
-        var p = fx.Boot();
-        var calls = new List<(bool, string)>();
-        Action<bool> dress = b => calls.Add((b, fx.StoredValue("PlayerDressID")));
-        UserProfile.OnCatcherDressRequested += dress;
-        try
-        {
-            p.UpdateDressID(3);
-            p.UpdateAnimationID(3);
-        }
-        finally
-        {
-            UserProfile.OnCatcherDressRequested -= dress;
-        }
-        Assert.Equal(new[] { (true, "3") }, calls);
+        using var stage = new Dressing.Stage(fx.World);
+        var p = fx.Boot(x => x.CharacterTexturesList = Dressing.Sets(4));
+        Assert.Equal("c1d1", Dressing.DressOf(stage.Player));
+
+        p.UpdateDressID(3);
+        Assert.Equal(("c1d3", "3"), (Dressing.DressOf(stage.Player), fx.StoredValue("PlayerDressID")));
+
+        p.UpdateAnimationID(2);
+        p.UpdateDressID(3);
+        Assert.Equal("c1d3", Dressing.DressOf(stage.Player));
     }
 
     [Fact]
