@@ -39,8 +39,12 @@ internal static class Dressing
             Player = Figure(world, "MyPlayer", shared);
             Bot1 = Figure(world, "Bot_1", shared);
             Bot2 = Figure(world, "Bot_2", shared);
+            LevelParent = new GameObject("LevelParent", world, null);
+            world.AddToScene(LevelParent);
+            world.AddToScene(new GameObject("Stray", world, null), LevelParent.transform);
             var go = new GameObject("GamePlay", world, null);
             GamePlay = go.AddComponent<GamePlay>();
+            GamePlay.LevelParent = LevelParent;
             GamePlay.MyPlayer = Player.transform;
             GamePlay.ListOfPlayers = new[] { Player, Bot1, Bot2 }.Select(p => new BotParameters { playerObject = p }).ToList();
             authored?.Invoke(GamePlay);
@@ -52,10 +56,14 @@ internal static class Dressing
         public GameObject Player { get; }
         public GameObject Bot1 { get; }
         public GameObject Bot2 { get; }
+        public GameObject LevelParent { get; }
+
+        public IEnumerable<string> LevelCopies =>
+            Enumerable.Range(0, LevelParent.transform.childCount).Select(i => LevelParent.transform.GetChild(i).gameObject.name);
 
         public void Dispose()
         {
-            foreach (var go in new[] { GamePlay.gameObject, Player, Bot1, Bot2 }) World.DestroyNow(go);
+            foreach (var go in new[] { GamePlay.gameObject, Player, Bot1, Bot2, LevelParent }) World.DestroyNow(go);
             GamePlay.Instance = null;
         }
     }
