@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text;
+using System.Xml;
+using EggTumble.Engine;
+
+namespace EggTumble.Game.Tests.ProfileScene;
+
+/// <summary>
+/// The real game scene in the headless host, from an empty data directory: the stored files, the
+/// profile's operations through the running scene, checked by decrypting the saved file with
+/// openssl (the format's reference tool), and the one-time re-creation of the level file.
+/// </summary>
+public sealed class ProfileSceneTests : IDisposable
+{
+    private const string DefaultKey = "80461827350928174063528190745386";
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "eggtumble-scene-" + Guid.NewGuid().ToString("N"));
+
+    public ProfileSceneTests() => Directory.CreateDirectory(dataDir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private string UserFile => Path.Combine(dataDir, "UserData.xml");
+    private string LevelFile => Path.Combine(dataDir, "LevelData.xml");
+
+    private static bool HasOpenssl()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("openssl", "version") { RedirectStandardOutput = true, RedirectStandardError = true });
+            p!.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The stored file decrypted by openssl under the default key.</summary>
+    private static XmlDocument OpensslDecrypt(string file)
+    {
+        string hexKey = Convert.ToHexString(Encoding.ASCII.GetBytes(DefaultKey));
+        var psi = new ProcessStartInfo("openssl") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "enc", "-d", "-aes-256-ecb", "-K", hexKey, "-a", "-A", "-in", file }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"openssl could not decrypt {Path.GetFileName(file)}: {error}");
+        var doc = new XmlDocument();
+        doc.LoadXml(text);
+        return doc;
+    }
+
+    private static string Attr(XmlDocument doc, string xpath, string attribute = "value") =>
+        ((XmlElement)doc.SelectSingleNode(xpath)!).GetAttribute(attribute);
+
+    private static string Template(string name)
+    {
+        var doc = new XmlDocument();
+        doc.Load(Path.Combine(GameHarness.ContentRoot, "DataFiles", name));
+        return UserProfile.ToText(doc);
+    }
+
+    private GameHarness Run()
+    {
+        var game = new GameHarness(dataDir: dataDir);
+        game.Run(0.5);
+        return game;
+    }
+
+    [SkippableFact]
+    public void A_fresh_run_creates_both_files_and_every_profile_change_lands_in_the_saved_file()
+    {
+        Skip.IfNot(HasOpenssl(), "openssl is not installed");
+        using var game = Run();
+        Assert.Equal(Template("UserData.xml"), UserProfile.ToText(OpensslDecrypt(UserFile)));
+        Assert.Equal(Template("LevelData.xml"), UserProfile.ToText(OpensslDecrypt(LevelFile)));
+
+        var profile = UserProfile.Instance!;
+        int coins = UserProfile.CoinBalance, power = profile.GetPowerCount(1);
+        UserProfile.AddCoins(1000);
+        profile.SetPowerCount(1, power + 1);
+        profile.UpdateDressID(3);
+        profile.UpdateCurrentLevel();
+        game.Run(0.1);
+
+        var saved = OpensslDecrypt(UserFile);
+        Assert.Equal((coins + 1000).ToString(), Attr(saved, "//CoinValue"));
+        Assert.Equal((power + 1).ToString(), Attr(saved, "//Power[@id='1']"));
+        Assert.Equal("3", Attr(saved, "//PlayerDressID"));
+        Assert.Contains("3", Attr(saved, "//PlayerDressID", "OwenedDresses").Split(','));
+        Assert.Equal("2", Attr(saved, "//UserLevel"));
+
+        // What the player sees follows: the figure wears dress 3, the level 2 scenery stands alone.
+        var body = game.Find("GamePlay/MyPlayer/Stick_Man").GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal("Char1_Dress3", body.sharedMaterial!.mainTexture!.name);
+        var parent = game.Find("GamePlay/LevelParent").transform;
+        Assert.Equal(1, parent.childCount);
+        Assert.Equal("Level_2", parent.GetChild(0).gameObject.name);
+    }
+
+    [Fact]
+    public void The_level_file_is_re_created_once_when_its_version_preference_is_absent()
+    {
+        var tampered = "<LevelData><level LevelNo=\"1\" ObjectCount=\"1\" ObjectType=\"9\" /></LevelData>";
+        var template = Template("LevelData.xml");
+        string Stored() => UserProfile.ToText(Load(DataEncryptor.Decrypt(File.ReadAllText(LevelFile))));
+
+        using (Run()) { }
+        Assert.Equal(template, Stored());
+        File.WriteAllText(LevelFile, DataEncryptor.Encrypt(tampered));
+
+        using (Run()) Assert.Equal(1, PlayerPrefs.GetInt("LevelUpdate_1"));
+        Assert.Equal(UserProfile.ToText(Load(tampered)), Stored());
+
+        using (Run())
+        {
+            PlayerPrefs.DeleteKey("LevelUpdate_1");
+            PlayerPrefs.Save();
+        }
+        using (Run()) { }
+        Assert.Equal(template, Stored());
+
+        File.WriteAllText(LevelFile, DataEncryptor.Encrypt(tampered));
+        using (Run()) { }
+        Assert.Equal(UserProfile.ToText(Load(tampered)), Stored());
+    }
+
+    private static XmlDocument Load(string xml)
+    {
+        var doc = new XmlDocument();
+        doc.LoadXml(xml);
+        return doc;
+    }
+}
