@@ -30,6 +30,14 @@ public sealed class Recorder : Behaviour
     public int Count(string prefix) => Log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
 }
 
+/// <summary>Moves its object at a constant speed in Update, as level movers do.</summary>
+public sealed class SlideMover : Behaviour
+{
+    public Vector3 speed;
+
+    protected override void Update() => transform.position += speed * World.Current.Time.DeltaTime;
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     private readonly TestWorld tw = new();
@@ -264,22 +272,26 @@ public sealed class PhysicsTests : IDisposable
         Assert.Same(block.transform, hit.transform);
     }
 
-    [Fact]
-    public void Kinematic_platform_moving_sideways_carries_a_resting_box()
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void Kinematic_platform_moved_every_frame_carries_a_resting_box(float frame)
     {
         var platform = Box("Platform", new Vector3(0, 0, 0), new Vector3(6, 0.5f, 6), body: true);
         platform.GetComponent<Rigidbody>()!.isKinematic = true;
         var box = Box("Crate", new Vector3(0, 0.75f, 0), Vector3.One, body: true);
         Steps(30);   // settle
         var before = box.transform.position;
-        // Move the platform in Update-like fashion: every frame, 1 m/s along x.
-        for (int i = 0; i < 100; i++)
-        {
-            platform.transform.position += new Vector3(Step, 0, 0);
-            Steps(1);
-        }
+        var mover = platform.AddComponent<SlideMover>();
+        mover.speed = new Vector3(1, 0, 0);
+        tw.Run(2.0, frame);
+        mover.enabled = false;
+        tw.Run(0.2, frame);
+        var carried = platform.transform.position.X;
         var moved = box.transform.position - before;
-        Assert.True(MathF.Abs(moved.X - 2f) < 0.15f, $"box moved {moved}");
+        Assert.True(carried > 1.9f, $"platform moved {carried}");
+        Assert.True(MathF.Abs(moved.X - carried) < 0.15f, $"box moved {moved}, platform {carried}");
         Assert.True(MathF.Abs(box.transform.position.Y - 0.75f) < 0.05f, "still on top");
     }
 
