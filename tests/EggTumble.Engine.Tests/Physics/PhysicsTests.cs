@@ -331,6 +331,68 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Child_primitives_make_one_compound_body()
+    {
+        Floor();
+        var block = tw.Make("Block");
+        block.transform.position = new Vector3(0, 3, 0);
+        block.AddComponent<Rigidbody>();
+        Box("Left", new Vector3(-0.5f, 3, 0), Vector3.One, parent: block.transform);
+        Box("Right", new Vector3(0.5f, 3, 0), Vector3.One, parent: block.transform);
+        var physics = tw.World.System<PhysicsWorld>();
+        Assert.Equal(1, physics.BodyCount);
+        Steps(150);
+        // Rests flat on both halves: 2 m wide, 1 m tall, centre half a metre up.
+        Assert.Equal(0.5f, block.transform.position.Y, 0.03f);
+        var left = block.transform.GetChild(0).position;
+        var right = block.transform.GetChild(1).position;
+        Assert.Equal(1f, Vector3.Distance(left, right), 3);
+        Assert.Equal(left.Y, right.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(-0.3f, 0.3f)]
+    [InlineData(-0.15f, 0.45f)]
+    public void Egg_is_blunt_towards_minus_y(float low, float high)
+    {
+        var egg = tw.Make("Egg");
+        var col = egg.AddComponent<EggCollider>();
+        col.radius = 0.5f;
+        col.height = 1.4f;
+        float HalfWidthAt(float y)
+        {
+            Assert.True(Physics.Raycast(new Ray(new Vector3(-5, y, 0), Vector3.UnitX), out var hit));
+            return 5f - hit.distance;
+        }
+        Assert.True(HalfWidthAt(low) > HalfWidthAt(high) + 0.02f);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, -5, 0), Vector3.UnitY), out var bottom));
+        Assert.Equal(5f - 0.7f, bottom.distance, 2);
+        Assert.True(HalfWidthAt(-0.1f) <= 0.5f + 1e-3f);
+    }
+
+    [Fact]
+    public void Gravity_switch_and_drag()
+    {
+        Physics.gravity = new Vector3(0, -9.81f, 0);
+        var floating = tw.Make("Floating");
+        floating.transform.position = new Vector3(0, 5, 0);
+        floating.AddComponent<SphereCollider>();
+        var a = floating.AddComponent<Rigidbody>();
+        a.useGravity = false;
+        var dragged = tw.Make("Dragged");
+        dragged.transform.position = new Vector3(10, 5, 0);
+        dragged.AddComponent<SphereCollider>();
+        var b = dragged.AddComponent<Rigidbody>();
+        b.useGravity = false;
+        b.drag = 2f;
+        b.velocity = new Vector3(1, 0, 0);
+        Steps(50);
+        Assert.Equal(new Vector3(0, 5, 0), floating.transform.position);
+        float expected = MathF.Pow(1f / (1f + 2f * Step), 50);
+        Assert.Equal(expected, b.velocity.X, 2);
+    }
+
+    [Fact]
     public void Deactivating_removes_a_body_and_activating_puts_it_back()
     {
         Floor();
