@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal Quaternion lastRot;
     internal bool movedStatic;
     internal MoverTrack track;
+    internal bool reports;
+    internal int reportStamp = -1;
     internal bool registeredTrigger;
 
     public bool isTrigger

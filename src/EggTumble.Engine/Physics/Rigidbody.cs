@@ -39,6 +39,8 @@ public sealed class Rigidbody : Component
     internal Vector3 lastPos;
     internal Quaternion lastRot;
     internal MoverTrack track;
+    internal bool reports;
+    internal int reportStamp = -1;
 
     public float mass
     {
