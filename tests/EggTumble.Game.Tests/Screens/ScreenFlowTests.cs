@@ -51,12 +51,12 @@ public class ScreenFlowTests
         h.Run(0.1);
         h.TapObject("Button_Settings");
         Assert.True(Active(h, "Panel_Settings"));
-        h.Find("ScreenContainer/Panel_Settings/Image_Window/Button_Store").GetComponent<Button>()!.onClick.Invoke();
+        Ui.TapPath(h, "ScreenContainer/Panel_Settings/Image_Window/Button_Store");
         Assert.True(Active(h, "Panel_Store"));
         Assert.False(Active(h, "Panel_Settings"));
         Assert.True(Active(h, "Panel_Start"));
 
-        h.Find("ScreenContainer/Panel_Store/Image_Window/Button_Close").GetComponent<Button>()!.onClick.Invoke();
+        Ui.TapPath(h, "ScreenContainer/Panel_Store/Image_Window/Button_Close");
         Assert.False(Active(h, "Panel_Store"));
         Assert.True(Active(h, "Panel_Start"));
         Assert.Equal(3, Sounds.Count(h, "ButtonPress"));
@@ -143,8 +143,9 @@ public class ScreenFlowTests
         var field = h.Find("ScreenContainer/Panel_Start/PlayerNameField").GetComponent<InputField>()!;
         Assert.Equal("Player", field.text);
 
-        field.text = typed;
-        field.onEndEdit.Invoke(field);
+        field.text = "";
+        Ui.Type(h, "ScreenContainer/Panel_Start/PlayerNameField", typed);
+        Assert.False(field.isFocused);
         Assert.Equal(expected, UserProfile.Instance!.PlayerName);
         Assert.Equal(expected, PlayerPrefs.GetString("PlayerName", "Player"));
         Assert.Equal(typed.Length > 0, PlayerPrefs.HasKey("PlayerName"));
