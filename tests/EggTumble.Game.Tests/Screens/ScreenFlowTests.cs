@@ -22,9 +22,11 @@ public class ScreenFlowTests
     {
         using var h = new GameHarness();
         h.Run(0.2);
+        using var log = Log.Capture();
         h.TapObject("Button_Start");
         double pressed = h.World.Time.Clock;
         Assert.Equal(1, Sounds.Count(h, "ButtonPress"));
+        Assert.Contains("analytics kit: level_started 1", log.Infos);
 
         var timeline = new List<(double At, bool Start, bool Loading, bool GamePlay, bool Flag)>();
         h.RunUntil(() =>
