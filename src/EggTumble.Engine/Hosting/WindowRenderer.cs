@@ -257,8 +257,10 @@ internal sealed unsafe class WindowRenderer
     private void DrawText(in UiDrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
-        int size = Math.Clamp((int)MathF.Round(cmd.FontSize), 4, 400);
-        var font = RlFont(cmd.Font, size);
+        float size = Math.Clamp(cmd.FontSize, 4f, 400f);
+        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the exact size.
+        int atlasSize = size <= 24f ? (int)MathF.Ceiling(size) : (int)MathF.Ceiling(size / 8f) * 8;
+        var font = RlFont(cmd.Font, atlasSize);
         var lines = cmd.Text.Replace("\r", "").Split('\n');
         float lineHeight = size;
         float blockHeight = lines.Length * lineHeight;
