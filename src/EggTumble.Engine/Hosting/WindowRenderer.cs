@@ -181,7 +181,7 @@ internal sealed unsafe class WindowRenderer
                 var c = ToRl(px[i]);
                 bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
             }
-            if (cached.Gpu.Id != 0) Raylib.UnloadTexture(cached.Gpu);
+            if (cached.Gpu.Id != 0 && cached.Gpu.Id != white.Id) Raylib.UnloadTexture(cached.Gpu);
             fixed (byte* p = bytes)
             {
                 var image = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
