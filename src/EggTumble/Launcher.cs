@@ -37,6 +37,11 @@ internal static class Launcher
             Console.Error.WriteLine($"content error: {e.Message}");
             return 1;
         }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"window error: {e.Message}");
+            return 1;
+        }
         return host.Run();
     }
 

@@ -38,6 +38,12 @@ public sealed class AudioSystem : WorldSystem
         return true;
     }
 
+    /// <summary>Stops every sound and closes the audio device (the window host calls it on the way out).</summary>
+    public void CloseDevice()
+    {
+        if (Backend is not SilentAudioBackend) SetBackend(new SilentAudioBackend());
+    }
+
     internal double Now => World.Time.Clock;
 
     internal void Track(AudioSource s)

@@ -33,9 +33,16 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public int Play(AudioClip clip, float volume, bool loop, string sourceName, double now)
     {
+        int id = next++;
+        if (clip.samples == 0) return id; // nothing to hear; the voice is over at once
         if (!sounds.TryGetValue(clip, out var sound))
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
+            if (!Raylib.IsWaveValid(wave))
+            {
+                Log.Error($"audio device could not take clip {clip}");
+                return id;
+            }
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             sounds[clip] = sound;
@@ -43,7 +50,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        int id = next++;
         voices[id] = (alias, loop);
         return id;
     }

@@ -28,12 +28,19 @@ public class WindowHost : GameHost
 
     protected override void InstallDevices(World world)
     {
+        // Raylib cannot recover from a failed window start, so check for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("there is no display (DISPLAY is not set); run with --headless or under Xvfb");
+        if (OperatingSystem.IsLinux() && System.Text.RegularExpressions.Regex.Match(Environment.GetEnvironmentVariable("DISPLAY") ?? "", @"^:(\d+)(\.\d+)?$") is { Success: true } local
+            && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
+            throw new WindowUnavailableException($"display {Environment.GetEnvironmentVariable("DISPLAY")} is not running; run with --headless or under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Options.Width, Options.Height, "EggTumble");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         renderer = new WindowRenderer();
         var input = world.System<InputSystem>();
@@ -100,4 +107,10 @@ public class WindowHost : GameHost
         }
         base.Dispose();
     }
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
 }

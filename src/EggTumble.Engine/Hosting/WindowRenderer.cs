@@ -101,7 +101,9 @@ internal sealed unsafe class WindowRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.001f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
         Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
+        // Every built-in shape winds counter-clockwise seen from outside, so back faces are culled
+        // (a transparent shape shows only its near side).
+        Rlgl.EnableBackfaceCulling();
         SetVec3(lightDirLoc, Vector3.Normalize(Mirror(frame.LightDirection)));
         SetVec3(lightColorLoc, new Vector3(frame.LightColor.r, frame.LightColor.g, frame.LightColor.b));
         SetVec3(ambientLoc, new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b));
@@ -112,8 +114,6 @@ internal sealed unsafe class WindowRenderer
         foreach (var item in frame.Transparent) DrawItem(item);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
@@ -257,8 +257,10 @@ internal sealed unsafe class WindowRenderer
     private void DrawText(in UiDrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
-        int size = Math.Clamp((int)MathF.Round(cmd.FontSize), 4, 400);
-        var font = RlFont(cmd.Font, size);
+        float size = Math.Clamp(cmd.FontSize, 4f, 400f);
+        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the exact size.
+        int atlasSize = size <= 24f ? (int)MathF.Ceiling(size) : (int)MathF.Ceiling(size / 8f) * 8;
+        var font = RlFont(cmd.Font, atlasSize);
         var lines = cmd.Text.Replace("\r", "").Split('\n');
         float lineHeight = size;
         float blockHeight = lines.Length * lineHeight;

@@ -213,7 +213,8 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     {
         PurgePairs(c);
         if (c.shape is not null) byShape.Remove(c.shape.ShapeId);
-        if (c.isTrigger) triggerCount--;
+        if (c.registeredTrigger) triggerCount--;
+        c.registeredTrigger = false;
         c.shape = null;
         c.inner = null;
         c.owner = null;
@@ -257,6 +258,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     private void Register(Collider c)
     {
         byShape[c.shape!.ShapeId] = c;
+        c.registeredTrigger = c.isTrigger;
         if (c.isTrigger) triggerCount++;
         UpdateFilter();
     }

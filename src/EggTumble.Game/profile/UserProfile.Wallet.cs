@@ -27,7 +27,7 @@ public partial class UserProfile
 
     public static void SetDirectCoins(int coinValue) => ChangeCoins(coinValue, false, _ => coinValue);
 
-    /// <summary>Balance, event, "TotalCoins" and the document all go to 0.</summary>
+    /// <summary>Balance, event, "TotalCoins" and the document all go to 0, so that balance and document stay equal.</summary>
     public static void ResetCoins() => ChangeCoins(0, false, _ => ResetCoinAmount);
 
     /// <summary>Raises the coin event with (<paramref name="coinValue"/>, true) for the counters only; nothing is stored.</summary>
@@ -39,6 +39,7 @@ public partial class UserProfile
     {
         _CoinBalance = balance;
         RaiseCoins(balance, isDeduct);
+        // A destroyed profile compares as null only through ==, so "?." alone would not do.
         var profile = Instance != null ? Instance : null;
         if (profile?.xdoc_userData is not { } doc) return;
         if (doc.DocumentElement is { } root && RootChild(root, "CoinValue") is { } coins)

@@ -11,6 +11,13 @@ public partial class WindowHostTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnv(string name, string value, int overwrite);
 
+    /// <summary>Raylib reads the native environment, the host the managed one: set both.</summary>
+    private static void SetDisplay(string value)
+    {
+        SetNativeEnv("DISPLAY", value, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", value.Length == 0 ? null : value);
+    }
+
     private static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
@@ -34,16 +41,18 @@ public partial class WindowHostTests
         int display = Enumerable.Range(170, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
         using var server = Process.Start(new ProcessStartInfo(xvfb!, $":{display} -screen 0 640x800x24 -nolisten tcp")
         { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists($"/tmp/.X11-unix/X{display}") && DateTime.UtcNow < deadline && !server.HasExited) Thread.Sleep(50);
             Assert.True(File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb did not start");
-            SetNativeEnv("DISPLAY", $":{display}", 1);
+            SetDisplay($":{display}");
             RunHostAndCheck();
         }
         finally
         {
+            SetDisplay(previousDisplay ?? "");
             if (!server.HasExited) server.Kill();
             server.WaitForExit(5000);
         }
@@ -72,11 +81,14 @@ public partial class WindowHostTests
         var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, QuitAfter = 0.5, EchoLog = false };
         options.Screenshots.Add((png, 0.3));
         var label = new Rect(40, 520, 280, 80);
+        var badge = new Rect(300, 20, 40, 40);
+        var green = new Texture2D("Green", 2, 2, Enumerable.Repeat(new Color(0f, 1f, 0f), 4).ToArray());
         using (var host = new WindowHost(options))
         {
             host.UiDrawList = (w, h) => new[]
             {
                 new UiDrawCommand { Kind = UiDrawKind.Image, Rect = label, Pivot = label.center, Color = new Color(0.08f, 0.08f, 0.08f) },
+                new UiDrawCommand { Kind = UiDrawKind.Image, Rect = badge, Pivot = badge.center, Color = Color.white, Texture = green },
                 new UiDrawCommand { Kind = UiDrawKind.Text, Rect = label, Pivot = label.center, Color = Color.white, Text = "Tumble!", Font = font, FontSize = 48, Alignment = TextAnchor.MiddleCenter },
             };
             host.Boot();
@@ -87,7 +99,7 @@ public partial class WindowHostTests
         var (width, height, rgba) = PngReader.Read(png);
         Assert.Equal((360, 640), (width, height));
         var colours = new HashSet<int>();
-        int red = 0, labelDark = 0, labelLight = 0;
+        int red = 0, labelDark = 0, labelLight = 0, badgeGreen = 0;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -95,6 +107,7 @@ public partial class WindowHostTests
                 byte r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
                 colours.Add(r << 16 | g << 8 | b);
                 if (r == 255 && g == 0 && b == 0) red++;
+                if (r == 0 && g == 255 && b == 0 && badge.Contains(new Vector2(x + 0.5f, y + 0.5f))) badgeGreen++;
                 if (label.Contains(new Vector2(x + 0.5f, y + 0.5f)))
                 {
                     if (r < 30 && g < 30 && b < 30) labelDark++;
@@ -104,6 +117,7 @@ public partial class WindowHostTests
         Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours");
         Assert.True(red > 2000, $"only {red} pixels of the cube's red");
         Assert.True(labelDark > 5000, $"label background missing ({labelDark} dark pixels)");
+        Assert.True(badgeGreen > 1400, $"texture made in code not drawn ({badgeGreen} green pixels)");
         Assert.True(labelLight > 200, $"label text missing ({labelLight} light pixels)");
     }
 }

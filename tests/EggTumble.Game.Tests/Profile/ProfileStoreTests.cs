@@ -45,6 +45,14 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_stored_text_is_indented_and_carries_no_declaration()
+    {
+        fx.WriteContent("DataFiles/UserData.xml", "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<UserData><CoinValue value=\"1\" /><UserLevel value=\"1\" /></UserData>");
+        fx.Boot();
+        Assert.Equal("<UserData>\n  <CoinValue value=\"1\" />\n  <UserLevel value=\"1\" />\n</UserData>", ProfileFixture.Decrypted(fx.UserFile));
+    }
+
+    [Fact]
     public void The_stored_file_is_base64_text_without_a_byte_order_mark_or_trailing_newline()
     {
         fx.Boot();
