@@ -184,7 +184,7 @@ internal sealed unsafe class WindowRenderer
             if (cached.Gpu.Id != 0) Raylib.UnloadTexture(cached.Gpu);
             fixed (byte* p = bytes)
             {
-                var image = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu = Raylib.LoadTextureFromImage(image);
             }
         }
