@@ -150,7 +150,7 @@ def templates():
 
     # The failure volume: a wide band below the level (invisible).
     write("Prefabs/FailVolume.json", {"objects": [{
-        "name": "Cube_LevelFailedTrigger", "position": [0, -10.5, 0], "scale": [60, 2, 6],
+        "name": "Cube_LevelFailedTrigger", "position": [0, -8.0, 0], "scale": [60, 2, 6],
         "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True}]}]})
 
     # A velocity reducer volume, shown as a faint blue pane.
@@ -405,7 +405,7 @@ def level08():
             "components": [{"type": "Rigidbody", "isKinematic": True},
                            {"type": "HandLoopMovement", "WayPaths": ["../Track/Stop_1", "../Track/Stop_2"],
                             "Speed": 2.5}],
-            "children": [spring("Spring", (0, 0), (3.2, 12.0, 0))]}
+            "children": [spring("Spring", (0, 0), (2.85, 12.0, 0))]}
     kids = [
         block("Stone", "Stone_Top", (-2.5, 4.75, 0), (1.4, 0.5, 1)),
         egg_on(5.0, -2.5),
@@ -414,9 +414,9 @@ def level08():
             {"name": "Stop_2", "position": [-2.5, -4.5, 0]}]},
         cart,
         block("Metal", "Rail", (0.5, -5.15, 0), (9.0, 0.3, 1)),
-        block("Metal", "Post", (3.2, -1.6, 0), (0.5, 3.0, 1)),
-        goal(3.2, 0.5),
-        {"name": "Star", "position": [3.2, 2.3, 0],
+        block("Metal", "Post", (2.6, -1.6, 0), (0.5, 3.0, 1)),
+        goal(2.6, 0.5),
+        {"name": "Star", "position": [2.6, 2.3, 0],
          "components": [{"type": "MeshRenderer", "mesh": "Sphere", "sharedMaterial": "Materials/Prop"},
                         {"type": "PingPongScale", "finalScale": [0.7, 0.7, 0.7],
                          "animationCurve": {"keys": [[0, 0.7], [0.6, 1.0], [1.2, 0.7]], "postWrap": "PingPong"}}]},
