@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
-            if (c.destroyed || !c.gameObject.activeInHierarchy || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy || c.GetComponentInParent<Rigidbody>() != rb) continue;
             if (c.system is not null) RemoveCollider(c);
             Attach(c, rb);
         }
@@ -94,7 +94,6 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         if (rb.body is not { } b) return;
         foreach (var c in rb.colliders) Forget(c);
         rb.colliders.Clear();
-        rb.velocity = Vector3.Zero;
         jw.Remove(b);
         bodies.Remove(rb);
         rb.body = null;
@@ -166,7 +165,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
     internal void AddCollider(Collider c)
     {
-        if (c.system is not null || c.destroyed) return;
+        if (c.system is not null || c.destroyed || !c.enabled) return;
         var rb = c.GetComponentInParent<Rigidbody>();
         if (rb is not null)
         {

@@ -242,6 +242,19 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Disabled_collider_is_not_hit_until_enabled_again()
+    {
+        var block = Box("Block", new Vector3(0, 0, 6), Vector3.One);
+        var col = block.GetComponent<BoxCollider>()!;
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        col.enabled = false;
+        Assert.False(Physics.Raycast(ray, out _));
+        col.enabled = true;
+        Assert.True(Physics.Raycast(ray, out var hit));
+        Assert.Same(col, hit.collider);
+    }
+
+    [Fact]
     public void Raycast_passes_through_trigger_volumes()
     {
         var goal = Box("Goal", new Vector3(0, 0, 3), Vector3.One);

@@ -93,6 +93,11 @@ public partial class WindowHostTests
             };
             host.Boot();
             Assert.Equal(0, host.Run());
+            // Screen capture reads the same last drawn frame.
+            var captured = EggTumble.Engine.Devices.ScreenCapture.ReadPixels();
+            Assert.NotNull(captured);
+            Assert.Equal((360, 640), (captured!.Width, captured.Height));
+            Assert.Contains(Enumerable.Range(0, captured.Width * captured.Height), i => captured.Rgba[i * 4] == 255 && captured.Rgba[i * 4 + 1] == 0 && captured.Rgba[i * 4 + 2] == 0);
         }
 
         Assert.True(File.Exists(png), "no screenshot written");
