@@ -45,5 +45,10 @@ internal static class Launcher
         return host.Run();
     }
 
-    private static GameHost CreateWindowHost(HostOptions options) => new WindowHost(options);
+    private static GameHost CreateWindowHost(HostOptions options)
+    {
+        var host = new WindowHost(options);
+        host.UiDrawList = (w, h) => host.World.System<UiSystem>().BuildDrawList(w, h);
+        return host;
+    }
 }
