@@ -157,4 +157,22 @@ public class ScreenFlowTests
         field = h.Find("ScreenContainer/Panel_Start/PlayerNameField").GetComponent<InputField>()!;
         Assert.Equal(expected, field.text);
     }
+
+    [Theory]
+    [InlineData("Text_LevelNumber", false)]
+    [InlineData("obj_FTUE/Text_Hint", false)]
+    [InlineData("obj_FTUE/Image_Hand", false)]
+    [InlineData("Button_Reload", true)]
+    public void On_the_game_play_panel_only_the_reload_button_keeps_taps_from_the_level(string element, bool takesTap)
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Start");
+        h.Run(2.1);
+        var target = h.Find("ScreenContainer/Panel_GamePlay/" + element);
+        target.SetActive(true);
+        target.transform.parent!.gameObject.SetActive(true);
+        var centre = ((RectTransform)target.transform).GetScreenRect().center;
+        Assert.Equal(takesTap, h.World.System<UiSystem>().Raycast(centre) is not null);
+    }
 }
