@@ -175,4 +175,22 @@ public class ScreenFlowTests
         var centre = ((RectTransform)target.transform).GetScreenRect().center;
         Assert.Equal(takesTap, h.World.System<UiSystem>().Raycast(centre) is not null);
     }
+
+    [Fact]
+    public void Reload_button_of_the_game_play_panel_plays_the_press_cue_and_restarts_at_the_start_panel()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Start");
+        h.Run(2.1);
+        var oldContainer = ScreenContainer.Instance;
+        int presses = Sounds.Count(h, "ButtonPress");
+        h.TapObject("Button_Reload");
+        h.Run(0.1);
+        Assert.Equal(presses + 1, Sounds.Count(h, "ButtonPress"));
+        Assert.NotSame(oldContainer, ScreenContainer.Instance);
+        Assert.True(Active(h, "Panel_Start"));
+        Assert.False(Active(h, "Panel_GamePlay"));
+        Assert.False(UserProfile.Instance!.IsGameStart);
+    }
 }
