@@ -1,8 +1,6 @@
 using System.Xml;
 using EggTumble.Engine;
 
-#pragma warning disable CS0067 // the events are raised by the documents and wallet partial files
-
 namespace EggTumble.Game;
 
 /// <summary>

@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Xml;
+using EggTumble.Engine;
+
+namespace EggTumble.Game;
+
+/// <summary>
+/// The operations that change the profile while the game runs: the coin wallet, the power counts,
+/// the owned and chosen items and the user level. Each one changes the value in memory, the
+/// matching place of the user document, and saves the document encrypted at once.
+///
+/// Order of effects: the coin operations raise <see cref="OnCoinsUpdated"/> (and copy the balance
+/// to "TotalCoins") before they update and save the document; <see cref="SetPowerCount"/> raises
+/// before saving; the level operations save before raising.
+/// </summary>
+public partial class UserProfile
+{
+    private const string TotalCoinsKey = "TotalCoins";
+    private const int ResetCoinAmount = 0;
+
+    // ---- coins ----
+
+    public static void AddCoins(int coinValue) => ChangeCoins(_CoinBalance + coinValue, false, v => v + coinValue);
+
+    /// <summary>Spends coins; the balance is not clamped and may go negative.</summary>
+    public static void DeductCoins(int coinValue) => ChangeCoins(_CoinBalance - coinValue, true, v => v - coinValue);
+
+    public static void SetDirectCoins(int coinValue) => ChangeCoins(coinValue, false, _ => coinValue);
+
+    /// <summary>Balance, event, "TotalCoins" and the document all go to 0, so that balance and document stay equal.</summary>
+    public static void ResetCoins() => ChangeCoins(0, false, _ => ResetCoinAmount);
+
+    /// <summary>Raises the coin event with (<paramref name="coinValue"/>, true) for the counters only; nothing is stored.</summary>
+    public void FireCoinUpdateEvent(int coinValue) => RaiseCoins(coinValue, true);
+
+    public int GetCoinCount() => _CoinBalance;
+
+    private static void ChangeCoins(int balance, bool isDeduct, Func<int, int> documentValue)
+    {
+        _CoinBalance = balance;
+        RaiseCoins(balance, isDeduct);
+        // A destroyed profile compares as null only through ==, so "?." alone would not do.
+        var profile = Instance != null ? Instance : null;
+        if (profile?.xdoc_userData is not { } doc) return;
+        if (doc.DocumentElement is { } root && RootChild(root, "CoinValue") is { } coins)
+            coins.SetAttribute("value", Text(documentValue(IntOf(coins, "value"))));
+        SaveXML(doc, userDataXMLName, true);
+    }
+
+    private static void RaiseCoins(int balance, bool isDeduct)
+    {
+        if (OnCoinsUpdated is null) return;
+        OnCoinsUpdated(balance, isDeduct);
+        PlayerPrefs.SetInt(TotalCoinsKey, balance);
+    }
+
+    // ---- powers ----
+
+    public void SetPowerCount(int PowerId, int PowerCount)
+    {
+        if (GetPowerDetails(PowerId) is { } power)
+        {
+            power._powerCount = PowerCount;
+            if (xdoc_userData?.DocumentElement is { } root)
+                foreach (XmlElement e in root.GetElementsByTagName("Power"))
+                    if (IntOf(e, "id") == PowerId) e.SetAttribute("value", Text(PowerCount));
+            OnPowerCountUpdated?.Invoke("power");
+        }
+        Save();
+    }
+
+    public int GetPowerCount(int PowerId) => GetPowerDetails(PowerId)?._powerCount ?? 0;
+
+    /// <summary>The first power record with that id, or null.</summary>
+    public PowerData? GetPowerDetails(int PowerId) => _PowerDetails.Find(p => p._powerId == PowerId);
+
+    public int GetPowerCoinValue(int powerId) => GetPowerDetails(powerId)?._powerValue ?? 0;
+
+    /// <summary>Whether the store may sell the power: the preference "Power_&lt;id&gt;_Unlocked" is not 0.</summary>
+    public bool GetPowerUnlockStatus(int PowerId) => PlayerPrefs.GetInt("Power_" + Text(PowerId) + "_Unlocked", 0) != 0;
+
+    public void OnPowerCountUpdate() => OnPowerCountUpdated?.Invoke("power");
+
+    // ---- owned and chosen items ----
+
+    public string GetOwenedDressIDs() => OwnedList("PlayerDressID", "OwenedDresses");
+
+    public string GetOwenedAnimationIDs() => OwnedList("DanceAnimationID", "OwenedAnimations");
+
+    public string GetOwenedCharacterIDs() => OwnedList("PlayerCharacterID", "OwenedCharacters");
+
+    public string GetOwenedNetIDs() => OwnedList("PlayerNetID", "OwenedNets");
+
+    /// <summary>Chooses a dress (buying it is the same call: an unowned id joins the list), then re-dresses the figure.</summary>
+    public void UpdateDressID(int id)
+    {
+        if (xdoc_userData is null) return;
+        DressID = Choose("PlayerDressID", "OwenedDresses", id);
+        OnCatcherDressRequested?.Invoke(true);
+    }
+
+    public void UpdateAnimationID(int id)
+    {
+        if (xdoc_userData is not null) AnimationID = Choose("DanceAnimationID", "OwenedAnimations", id);
+    }
+
+    public void UpdateCharacterID(int id)
+    {
+        if (xdoc_userData is not null) CharacterID = Choose("PlayerCharacterID", "OwenedCharacters", id);
+    }
+
+    public void UpdateNetID(int id)
+    {
+        if (xdoc_userData is not null) NetID = Choose("PlayerNetID", "OwenedNets", id);
+    }
+
+    /// <summary>Whether every dress of the chosen character is owned.</summary>
+    public bool CheckForAllDressPurchased()
+    {
+        if (xdoc_userData is null) return false;
+        int index = CharacterID - 1;
+        if (index < 0 || index >= CharacterTexturesList.Count) return false;
+        return OwnedIdList.Count(GetOwenedDressIDs()) == CharacterTexturesList[index].TextureList.Count;
+    }
+
+    public bool CheckForAllAnimationPurchased() => xdoc_userData is not null && OwnedIdList.Count(GetOwenedAnimationIDs()) == 11;
+
+    public bool CheckForAllCharacterPurchased() => xdoc_userData is not null && OwnedIdList.Count(GetOwenedCharacterIDs()) == 4;
+
+    private string OwnedList(string element, string listAttribute)
+        => xdoc_userData?.DocumentElement is { } root && RootChild(root, element) is { } e ? e.GetAttribute(listAttribute) : "";
+
+    /// <summary>Adds the id to the owned list when it is new, makes it the chosen one, saves; returns the id.</summary>
+    private int Choose(string element, string listAttribute, int id)
+    {
+        if (xdoc_userData?.DocumentElement is { } root && RootChild(root, element) is { } e)
+        {
+            string owned = e.GetAttribute(listAttribute);
+            if (!OwnedIdList.Contains(owned, id)) e.SetAttribute(listAttribute, OwnedIdList.Add(owned, id));
+            e.SetAttribute("value", Text(id));
+        }
+        Save();
+        return id;
+    }
+
+    // ---- user level ----
+
+    /// <summary>Raises the user level; past the last authored level, a level other than the current one is drawn and remembered.</summary>
+    public void UpdateCurrentLevel()
+    {
+        if (UserLevelElement() is not { } element) return;
+        int level = IntOf(element, "value") + 1;
+        element.SetAttribute("value", Text(level));
+        _UserCurrentLevel = level;
+        int previous = ActualLevelToLoad;
+        ActualLevelToLoad = level;
+        if (level > TotalLevels)
+        {
+            int drawn = Rng.Range(1, TotalLevels + 1);
+            while (TotalLevels >= 2 && drawn == previous) drawn = Rng.Range(1, TotalLevels + 1);
+            ActualLevelToLoad = drawn;
+            PlayerPrefs.SetInt(ActualLevelKey, drawn);
+        }
+        Save();
+        OnUserLevelUpdated?.Invoke("");
+    }
+
+    /// <summary>Lowers the user level by one, never below 1.</summary>
+    public void DecreaseCurrentLevel()
+    {
+        if (_UserCurrentLevel < 2 || UserLevelElement() is not { } element) return;
+        int level = IntOf(element, "value") - 1;
+        element.SetAttribute("value", Text(level));
+        _UserCurrentLevel = level;
+        ActualLevelToLoad = level > TotalLevels ? Rng.Range(1, TotalLevels + 1) : level;
+        Save();
+        OnUserLevelUpdated?.Invoke("");
+    }
+
+    private XmlElement? UserLevelElement() => xdoc_userData?.DocumentElement is { } root ? RootChild(root, "UserLevel") : null;
+
+    private void Save()
+    {
+        if (xdoc_userData is not null) SaveXML(xdoc_userData, userDataXMLName, true);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

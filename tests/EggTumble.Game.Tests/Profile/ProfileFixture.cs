@@ -1,0 +1,165 @@
+using System.Reflection;
+using System.Text;
+using System.Xml;
+using EggTumble.Engine;
+
+namespace EggTumble.Game.Tests.Profile;
+
+/// <summary>
+/// A fresh world with a temporary content folder (holding the two document templates) and data
+/// directory, an in-memory preference store, a fixed seed and the profile's static values reset.
+/// <see cref="Boot"/> creates a profile object as a scene load would.
+/// </summary>
+public sealed class ProfileFixture : IDisposable
+{
+    public const string UserTemplate = """
+        <UserData>
+          <CoinValue value="50" />
+          <UserLevel value="1" />
+          <PlayerNetID value="1" OwenedNets="1" />
+          <PlayerDressID value="1" OwenedDresses="1,2" />
+          <DanceAnimationID value="1" OwenedAnimations="1" />
+          <PlayerCharacterID value="1" OwenedCharacters="1" />
+          <Power id="1" value="2" Desc="Bomb" PowerValue="100" />
+          <Power id="2" value="0" Desc="Shrink" PowerValue="150" />
+        </UserData>
+        """;
+
+    public const string LevelTemplate = """
+        <LevelData>
+          <level LevelNo="1" ObjectCount="2" ObjectType="1,2" />
+          <level LevelNo="2" ObjectCount="3" ObjectType="1,2,2" />
+        </LevelData>
+        """;
+
+    private static readonly FieldInfo beforeRename = typeof(AtomicFile).GetField("BeforeRename", BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public ProfileFixture(string? userTemplate = UserTemplate, string? levelTemplate = LevelTemplate, int seed = 1234)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "eggtumble-profile-" + Guid.NewGuid().ToString("N"));
+        ContentDir = Path.Combine(Root, "content");
+        DataDir = Path.Combine(Root, "data");
+        Directory.CreateDirectory(ContentDir);
+        Directory.CreateDirectory(DataDir);
+        if (userTemplate is not null) WriteContent("DataFiles/UserData.xml", userTemplate);
+        if (levelTemplate is not null) WriteContent("DataFiles/LevelData.xml", levelTemplate);
+        DataDirectory.Path = DataDir;
+        Settings.Reload();
+        World = new World { RethrowHandlerErrors = true };
+        World.Current = World;
+        World.Content = new ContentLibrary(ContentDir);
+        Rng.InitState(seed);
+        PlayerPrefs.Store = new PreferenceStore(null);
+        UserProfile.Instance = null;
+        UserProfile._CoinBalance = 0;
+        UserProfile._UserCurrentLevel = 0;
+        UserProfile._PowerDetails.Clear();
+        UserProfile._LevelDetails = new List<LevelData>();
+        UserProfile.KeepScreenAwake = null;
+        Log.ToStandardError = false;
+    }
+
+    public string Root { get; }
+    public string ContentDir { get; }
+    public string DataDir { get; }
+    public World World { get; }
+
+    public string UserFile => Path.Combine(DataDir, "UserData.xml");
+    public string LevelFile => Path.Combine(DataDir, "LevelData.xml");
+
+    public void WriteContent(string relativePath, string text)
+    {
+        var full = Path.Combine(ContentDir, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    /// <summary>Creates a profile as a scene load does; <paramref name="authored"/> sets its scene values first.</summary>
+    public UserProfile Boot(Action<UserProfile>? authored = null)
+    {
+        var go = new GameObject("UserProfile", World, null);
+        var profile = go.AddComponent<UserProfile>();
+        authored?.Invoke(profile);
+        World.AddToScene(go);
+        return profile;
+    }
+
+    /// <summary>Destroys the profile object, as a scene reload does, and creates the next scene's profile.</summary>
+    public UserProfile Reload(UserProfile old, Action<UserProfile>? authored = null)
+    {
+        World.DestroyNow(old.gameObject);
+        return Boot(authored);
+    }
+
+    /// <summary>Stores a document as the game stores it (encrypted under the default key).</summary>
+    public void StoreEncrypted(string path, string xml) => File.WriteAllText(path, DataEncryptor.Encrypt(xml), new UTF8Encoding(false));
+
+    /// <summary>The decrypted text of a stored file.</summary>
+    public static string Decrypted(string path) => DataEncryptor.Decrypt(File.ReadAllText(path));
+
+    public static XmlDocument StoredDocument(string path)
+    {
+        var doc = new XmlDocument();
+        doc.LoadXml(Decrypted(path));
+        return doc;
+    }
+
+    /// <summary>The "value" of the first element of that name in the stored user document.</summary>
+    public string StoredValue(string element, string attribute = "value")
+        => ((XmlElement)StoredDocument(UserFile).GetElementsByTagName(element)[0]!).GetAttribute(attribute);
+
+    public string[] SetAsideCopies(string fileName) => Directory.GetFiles(DataDir, fileName + ".unreadable-*");
+
+    /// <summary>Runs <paramref name="hook"/> after a save's temporary file is flushed and before it replaces the file.</summary>
+    public static IDisposable BeforeRename(Action<string> hook)
+    {
+        beforeRename.SetValue(null, hook);
+        return new Undo(() => beforeRename.SetValue(null, null));
+    }
+
+    public sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    public void Dispose()
+    {
+        beforeRename.SetValue(null, null);
+        UserProfile.Instance = null;
+        UserProfile.KeepScreenAwake = null;
+        Settings.Reload();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Subscribes to the profile's change events for the length of a test and records each raise in order.</summary>
+public sealed class EventRecorder : IDisposable
+{
+    public readonly List<string> Raised = new();
+    private readonly Action<int, bool> coins;
+    private readonly Action<string> power;
+    private readonly Action<string> level;
+
+    public EventRecorder(Action<string>? onRaise = null)
+    {
+        coins = (b, d) => Add($"coins {b} {d}");
+        power = t => Add($"power {t}");
+        level = t => Add($"level '{t}'");
+        UserProfile.OnCoinsUpdated += coins;
+        UserProfile.OnPowerCountUpdated += power;
+        UserProfile.OnUserLevelUpdated += level;
+
+        void Add(string s)
+        {
+            Raised.Add(s);
+            onRaise?.Invoke(s);
+        }
+    }
+
+    public void Dispose()
+    {
+        UserProfile.OnCoinsUpdated -= coins;
+        UserProfile.OnPowerCountUpdated -= power;
+        UserProfile.OnUserLevelUpdated -= level;
+    }
+}
