@@ -37,6 +37,19 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "game.log")));
     }
 
+    [Theory]
+    [InlineData("0.5 tap 0.5 0.5\n1.0 jump\n", "script.txt:2: unknown or incomplete action")]
+    [InlineData(null, "script.txt")]
+    public void UnreadableScriptExitsNonZeroWithAMessage(string? script, string message)
+    {
+        File.WriteAllText(Path.Combine(Content, "Scenes", "Tiny.json"), """{ "objects": [ { "name": "Stage" } ] }""");
+        var file = Path.Combine(root, "script.txt");
+        if (script is not null) File.WriteAllText(file, script);
+        var (code, _, err) = Program.Run("--headless", "--quit-after", "0.5", "--data-dir", Data, "--content", Content, "--quiet", "--script", file);
+        Assert.Equal(1, code);
+        Assert.Contains(message, err);
+    }
+
     [Fact]
     public void ContentErrorExitsNonZeroWithTheLoadersMessage()
     {
