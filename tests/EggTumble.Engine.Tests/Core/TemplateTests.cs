@@ -42,6 +42,38 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void IncludedUnderAnotherNameTheFileStillResolvesItsOwnPaths()
+    {
+        t.WriteContent("Scenes/Yard.json", """
+            { "objects": [ { "name": "Yard", "children": [ { "include": "Templates/Box", "name": "Crate" },
+                                                           { "include": "Templates/Box", "name": "Chest" } ] },
+                           { "name": "Anchor" } ] }
+            """);
+        t.World.Content!.LoadScene("Scenes/Yard").BuildScene(t.World);
+        foreach (var name in new[] { "Crate", "Chest" })
+        {
+            var copy = t.World.FindByPath("Yard/" + name)!;
+            var link = copy.GetComponent<Linker>()!;
+            Assert.Same(copy.transform.Find("Lid")!.gameObject, link.target);
+            Assert.Same(t.World.FindByPath("Anchor")!.transform, link.scene);
+            Assert.Same(copy, copy.transform.Find("Lid")!.GetComponent<Linker>()!.target);
+        }
+    }
+
+    [Fact]
+    public void SpawnedTemplateWithAnIncludeReachesTheRunningScene()
+    {
+        var anchor = t.Make("Anchor");
+        t.WriteContent("Templates/Pallet.json", """
+            { "objects": [ { "name": "Pallet", "children": [ { "include": "Templates/Box" } ] } ] }
+            """);
+        var pallet = EngineObject.Instantiate(Resources.Load<Prefab>("Templates/Pallet")!);
+        var link = pallet.transform.Find("Box")!.GetComponent<Linker>()!;
+        Assert.Same(anchor.transform, link.scene);
+        Assert.Same(pallet.transform.Find("Box/Lid")!.gameObject, link.target);
+    }
+
+    [Fact]
     public void MissingResourceIsNull()
     {
         Assert.Null(Resources.Load<Prefab>("Templates/Nothing"));
