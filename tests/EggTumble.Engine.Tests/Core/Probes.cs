@@ -57,6 +57,30 @@ public class Timers : Behaviour
     protected override void LateUpdate() => events.Add("late");
 }
 
+/// <summary>Starts a routine from its frame handler, or from a delayed call, on request.</summary>
+public class Starter : Behaviour
+{
+    public bool startInUpdate;
+    public readonly List<string> events = new();
+
+    protected override void Update()
+    {
+        events.Add($"update {Time.frameCount}");
+        if (startInUpdate) { startInUpdate = false; Begin(); }
+    }
+
+    private void Begin() => StartCoroutine(Steps());
+
+    private System.Collections.IEnumerator Steps()
+    {
+        events.Add($"step 1 in frame {Time.frameCount}");
+        yield return null;
+        events.Add($"step 2 in frame {Time.frameCount}");
+        yield return new WaitForSeconds(0f);
+        events.Add($"step 3 in frame {Time.frameCount}");
+    }
+}
+
 /// <summary>Holds references set from content files.</summary>
 public class Linker : Behaviour
 {

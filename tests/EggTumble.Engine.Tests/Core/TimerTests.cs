@@ -110,6 +110,26 @@ public sealed class TimerTests : IDisposable
         Assert.Contains($"resume {start + 0.5:0.000}", timers.events);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RoutineStartedDuringTheFrameWaitsForTheNextFrame(bool fromUpdate)
+    {
+        var starter = t.Make("Starter").AddComponent<Starter>();
+        t.World.Step(0.02f);
+        starter.events.Clear();
+        int frame = t.World.Time.FrameCount + 1;
+        if (fromUpdate) starter.startInUpdate = true;
+        else starter.Invoke("Begin", 0f);
+        t.Frames(3, 0.02f);
+        Assert.Equal(new[]
+        {
+            $"update {frame}", $"step 1 in frame {frame}",
+            $"update {frame + 1}", $"step 2 in frame {frame + 1}",
+            $"update {frame + 2}", $"step 3 in frame {frame + 2}",
+        }, starter.events);
+    }
+
     [Fact]
     public void EndOfFrameRoutineResumesAfterDrawingNotBefore()
     {
