@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "@2" }, "--screenshot needs PATH@SECONDS")]
     [InlineData(new[] { "--quit-after" }, "--quit-after needs a number")]
     [InlineData(new[] { "--quit-after", "-1" }, "--quit-after needs a number")]
+    [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after needs a number")]
+    [InlineData(new[] { "--screenshot", "a.png@Infinity" }, "--screenshot needs PATH@SECONDS")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a directory")]
     public void MalformedOptionsAreRejected(string[] args, string message)
