@@ -81,6 +81,22 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DelayedDestroyWaitsItsTimeThenEndsAtTheEndOfAFrame()
+    {
+        var go = t.Make("Later");
+        var p = go.AddComponent<Probe>();
+        p.label = "p";
+        EngineObject.Destroy(go, 0.5f);
+        t.Run(0.4, 0.1f);
+        Assert.True(go != null);
+        t.World.Frame(0.1f);
+        Assert.True(go != null);
+        t.World.EndFrame();
+        Assert.True(go == null);
+        Assert.Equal(new[] { "p.OnDisable", "p.OnDestroy" }, Probe.Calls.Skip(Probe.Calls.Count - 2));
+    }
+
+    [Fact]
     public void DisabledBehaviourGetsNoFrameCalls()
     {
         var go = t.Make("Solo");
