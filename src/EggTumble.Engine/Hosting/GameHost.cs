@@ -56,6 +56,7 @@ public abstract class GameHost : IDisposable
         var input = World.System<InputSystem>();
         input.ScreenWidth = Options.Width;
         input.ScreenHeight = Options.Height;
+        Devices.InstallDesktop();
         InstallDevices(World);
         Installing?.Invoke(World);
         var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);

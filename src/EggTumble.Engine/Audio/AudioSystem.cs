@@ -1,0 +1,67 @@
+namespace EggTumble.Engine;
+
+/// <summary>
+/// The world's sound device. It starts with the silent backend (headless runs, tests);
+/// the window host calls <see cref="UseDevice"/> to switch to the machine's audio device, which
+/// falls back to silence when no device is ready. Each frame, after the late handlers, it lets the
+/// backend refresh and forgets voices that have ended.
+/// </summary>
+public sealed class AudioSystem : WorldSystem
+{
+    private readonly List<AudioSource> sources = new();
+
+    public AudioSystem(World world) : base(world) { }
+
+    public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
+
+    /// <summary>The silent backend's record, when the silent backend is in use.</summary>
+    public SilentAudioBackend? Silent => Backend as SilentAudioBackend;
+
+    /// <summary>Swaps the backend; sounds of the old one are stopped.</summary>
+    public void SetBackend(IAudioBackend backend)
+    {
+        foreach (var s in sources.ToArray()) s.StopAllVoices();
+        Backend.Dispose();
+        Backend = backend;
+    }
+
+    /// <summary>Opens the machine's audio device; keeps the silent backend (and logs one line) when there is none.</summary>
+    public bool UseDevice()
+    {
+        var device = RaylibAudioBackend.TryOpen();
+        if (device is null)
+        {
+            Log.Info("no audio device is ready; sound is off for this run");
+            return false;
+        }
+        SetBackend(device);
+        return true;
+    }
+
+    /// <summary>Stops every sound and closes the audio device (the window host calls it on the way out).</summary>
+    public void CloseDevice()
+    {
+        if (Backend is not SilentAudioBackend) SetBackend(new SilentAudioBackend());
+    }
+
+    internal double Now => World.Time.Clock;
+
+    internal void Track(AudioSource s)
+    {
+        if (!sources.Contains(s)) sources.Add(s);
+    }
+
+    internal void Untrack(AudioSource s) => sources.Remove(s);
+
+    public override void AfterLateUpdate()
+    {
+        Backend.Update(Now);
+        for (int i = sources.Count - 1; i >= 0; i--) sources[i].DropEndedVoices();
+    }
+
+    public override void SceneUnloaded()
+    {
+        foreach (var s in sources.ToArray()) s.StopAllVoices();
+        sources.Clear();
+    }
+}

@@ -1,0 +1,45 @@
+namespace EggTumble.Engine;
+
+/// <summary>
+/// The device services the game talks to. The host installs fresh desktop stand-ins for each run
+/// (<see cref="InstallDesktop"/>); tests may set any of them.
+/// </summary>
+public static class Devices
+{
+    private static IHaptics? haptics;
+    private static INotifications? notifications;
+    private static IShareSheet? share;
+    private static IScreenCapture? screenCapture;
+    private static ISystemBridge? system;
+    private static IPublisherAnalytics? publisherAnalytics;
+    private static IAnalyticsSdk? analyticsSdk;
+    private static IDisplay? display;
+
+    public static IHaptics Haptics { get => haptics ??= new DesktopHaptics(); set => haptics = value; }
+    public static INotifications Notifications { get => notifications ??= new DesktopNotifications(); set => notifications = value; }
+    public static IShareSheet Share { get => share ??= new DesktopShareSheet(); set => share = value; }
+    public static IScreenCapture ScreenCapture { get => screenCapture ??= new ScreenCapture(); set => screenCapture = value; }
+    public static ISystemBridge System { get => system ??= new DesktopSystemBridge(); set => system = value; }
+    public static IPublisherAnalytics PublisherAnalytics { get => publisherAnalytics ??= Analytics; set => publisherAnalytics = value; }
+    public static IAnalyticsSdk AnalyticsSdk { get => analyticsSdk ??= Analytics; set => analyticsSdk = value; }
+    public static IDisplay Display { get => display ??= new DesktopDisplay(); set => display = value; }
+
+    /// <summary>The platform query: desktop Linux is not iOS.</summary>
+    public static bool IsIos => Application.IsIos;
+
+    private static DesktopAnalytics Analytics => publisherAnalytics as DesktopAnalytics ?? analyticsSdk as DesktopAnalytics ?? new DesktopAnalytics();
+
+    /// <summary>Fresh desktop stand-ins, after the data directory and settings of the run are known.</summary>
+    public static void InstallDesktop()
+    {
+        var analytics = new DesktopAnalytics();
+        haptics = new DesktopHaptics();
+        notifications = new DesktopNotifications();
+        share = new DesktopShareSheet();
+        screenCapture = new ScreenCapture();
+        system = new DesktopSystemBridge();
+        publisherAnalytics = analytics;
+        analyticsSdk = analytics;
+        display = new DesktopDisplay();
+    }
+}
