@@ -36,6 +36,7 @@ public abstract class Collider : Component
     internal Vector3 lastPos;
     internal Quaternion lastRot;
     internal bool movedStatic;
+    internal MoverTrack track;
     internal bool registeredTrigger;
 
     public bool isTrigger
