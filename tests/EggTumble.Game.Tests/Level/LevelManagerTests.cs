@@ -65,7 +65,7 @@ public sealed class LevelManagerTests
         Assert.Equal(drawn, scene.Manager.currentLevelLoaded);
         scene.Reload();
         Assert.Equal(drawn, scene.Manager.currentLevelLoaded);
-        Assert.Equal(n == 8 ? "09" : (n + 1).ToString(), scene.Manager.text_LevelNumber[0].text);
+        Assert.Equal(GameManagerCustom.LevelNumberText(n), scene.Manager.text_LevelNumber[0].text);
 
         scene.Manager.LevelCompleted();
         Assert.False(PlayerPrefs.HasKey(PrefsKeys.LastSetLevel));

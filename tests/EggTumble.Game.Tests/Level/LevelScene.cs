@@ -93,6 +93,9 @@ public sealed class LevelScene : IDisposable
             .ToList();
     }
 
+    /// <summary>Names of the clips played so far, in order.</summary>
+    public List<string> Sounds() => World.System<AudioSystem>().Silent?.Plays.Select(p => p.Clip).ToList() ?? new();
+
     public int Pref(string key) => PlayerPrefs.GetInt(key);
 
     /// <summary>Reloads the scene as the result screens do and runs the new scene's first frame.</summary>
