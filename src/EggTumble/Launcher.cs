@@ -52,10 +52,5 @@ internal static class Launcher
         }
     }
 
-    private static GameHost CreateWindowHost(HostOptions options)
-    {
-        var host = new WindowHost(options);
-        host.UiDrawList = (w, h) => host.World.System<UiSystem>().BuildDrawList(w, h);
-        return host;
-    }
+    private static GameHost CreateWindowHost(HostOptions options) => new WindowHost(options);
 }

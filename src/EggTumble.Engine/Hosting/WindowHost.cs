@@ -20,7 +20,7 @@ public class WindowHost : GameHost
         pendingShots = options.Screenshots.OrderBy(s => s.Time).ToList();
     }
 
-    /// <summary>The UI's draw list for a window size; the UI system supplies it.</summary>
+    /// <summary>Replaces the UI system's draw list (tools and tests); null draws the scene's canvases.</summary>
     public Func<int, int, IReadOnlyList<UiDrawCommand>>? UiDrawList { get; set; }
 
     /// <summary>Writes the frame being drawn (or, between frames, the next one) to a PNG file.</summary>
@@ -68,7 +68,7 @@ public class WindowHost : GameHost
 
         renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
-        if (UiDrawList is not null) renderer.DrawUi(UiDrawList(w, h));
+        renderer.DrawUi(UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h));
         renderer.EndFrame();
         TakeDueScreenshots();
         Raylib.BeginDrawing();
