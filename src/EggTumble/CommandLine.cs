@@ -20,6 +20,7 @@ internal sealed class CommandLine
           --script FILE           replay scripted input from FILE
           --screenshot PATH@SECS  write a PNG of the frame at that game time (window only; repeatable)
           --size WxH              window size in pixels (default 540x960)
+          --scene PATH            start in that build list scene (e.g. Demo/Demo)
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
           --quiet                 do not echo log lines to standard error
@@ -46,7 +47,7 @@ internal sealed class CommandLine
                 case "--help" or "-h": cl.Help = true; break;
                 case "--quiet": cl.Host.EchoLog = false; break;
                 case "--quit-after":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
                     cl.Host.QuitAfter = q;
                     break;
                 case "--data-dir":
@@ -63,6 +64,11 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(f)) { error = "--script needs a file"; return null; }
                     cl.Host.ScriptFile = f;
                     break;
+                case "--scene":
+                    var sc = Next();
+                    if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene path from the build list"; return null; }
+                    cl.Host.StartScene = sc;
+                    break;
                 case "--content":
                     var c = Next();
                     if (string.IsNullOrWhiteSpace(c)) { error = "--content needs a directory"; return null; }
@@ -71,7 +77,7 @@ internal sealed class CommandLine
                 case "--screenshot":
                     var shot = Next();
                     int at = shot?.LastIndexOf('@') ?? -1;
-                    if (shot is null || at <= 0 || !double.TryParse(shot[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
+                    if (shot is null || at <= 0 || !double.TryParse(shot[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0)
                     { error = "--screenshot needs PATH@SECONDS"; return null; }
                     cl.Host.Screenshots.Add((shot[..at], t));
                     break;

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>The scene to start in (a build list entry); null starts in scene 0.</summary>
+    public string? StartScene { get; set; }
     /// <summary>Whether log lines are echoed to standard error.</summary>
     public bool EchoLog { get; set; } = true;
 }
@@ -62,7 +64,9 @@ public abstract class GameHost : IDisposable
         var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);
         if (script is not null) World.System<ScriptPlayer>().Play(script);
         Application.Host = this;
-        World.LoadSceneNow(0);
+        int start = Options.StartScene is null ? 0 : World.BuildList.IndexOf(Options.StartScene);
+        if (start < 0) throw new ContentException("build.json", null, "scenes", $"'{Options.StartScene}' is not in the build list");
+        World.LoadSceneNow(start);
     }
 
     /// <summary>Installs the host's own devices (audio backend, renderer, ...).</summary>

@@ -16,7 +16,7 @@ public enum ShaderKind
 }
 
 /// <summary>
-/// Colour, texture and shader of a drawn surface, read from content/Materials/Name.json:
+/// Colour, texture and shader of a drawn surface, read from content/Materials/Name.material.json (or Name.json):
 /// <code>{ "color": "#RRGGBB" | "#RRGGBBAA" | [r, g, b(, a)], "texture": "Textures/block_wood", "shader": "Lit", "color2": ... }</code>
 /// Loading the same path twice gives the same shared instance; change a copy
 /// (<see cref="Material(Material)"/>, or <see cref="MeshRenderer.material"/>) to recolour one object.

@@ -23,6 +23,6 @@ public static class RenderAssets
         ContentLibrary.RegisterLoader(new[] { ".png" }, (lib, path, file) =>
             new Sprite(Path.GetFileName(path), lib.Load<Texture2D>(path) ?? new Texture2D(Path.GetFileName(path), file)));
         ContentLibrary.RegisterLoader(new[] { ".ttf", ".otf" }, (lib, path, file) => new Font(Path.GetFileName(path), file));
-        ContentLibrary.RegisterLoader(new[] { ".json" }, (lib, path, file) => Material.Read(lib, path, file));
+        ContentLibrary.RegisterLoader(new[] { ".material.json", ".json" }, (lib, path, file) => Material.Read(lib, path, file));
     }
 }

@@ -1,0 +1,374 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Turns a <see cref="RenderFrame"/> and the UI draw list into Raylib calls. Meshes, textures and
+/// font sizes are uploaded the first time they are drawn and kept. The game's space has +Z forward
+/// (left-handed), OpenGL's has -Z forward, so positions and directions go through a Z mirror.
+/// </summary>
+internal sealed unsafe class WindowRenderer
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
+        uniform vec2 texScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 surface = texture(texture0, fragTexCoord * texScale) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 rgb = lit > 0.5 ? surface.rgb * (ambient + lightColor * diffuse) : surface.rgb;
+            finalColor = vec4(rgb, surface.a);
+        }
+        """;
+
+    private readonly Dictionary<PrimitiveMesh, Mesh> meshes = new();
+    private readonly Dictionary<Texture2D, (RlTexture Gpu, int Version)> textures = new();
+    private readonly Dictionary<(Font, int), Raylib_cs.Font> fonts = new();
+    private readonly Shader shader;
+    private readonly int litLoc, lightDirLoc, lightColorLoc, ambientLoc, texScaleLoc;
+    private Raylib_cs.Material material;
+    private readonly RlTexture white;
+
+    public WindowRenderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        litLoc = Raylib.GetShaderLocation(shader, "lit");
+        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
+        texScaleLoc = Raylib.GetShaderLocation(shader, "texScale");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    // ---- 3D ----
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public void Draw3D(RenderFrame frame, int width, int height)
+    {
+        var cam = frame.Camera;
+        Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? Color.black));
+        if (frame.Sky is { } sky) DrawSky(sky, width, height);
+        if (cam is null) return;
+
+        var t = cam.transform;
+        var position = t.position;
+        var camera = new Camera3D
+        {
+            Position = Mirror(position),
+            Target = Mirror(position + t.forward),
+            Up = Mirror(t.up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(Math.Max(0.001f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
+        Raylib.BeginMode3D(camera);
+        // Every built-in shape winds counter-clockwise seen from outside, so back faces are culled
+        // (a transparent shape shows only its near side).
+        Rlgl.EnableBackfaceCulling();
+        SetVec3(lightDirLoc, Vector3.Normalize(Mirror(frame.LightDirection)));
+        SetVec3(lightColorLoc, new Vector3(frame.LightColor.r, frame.LightColor.g, frame.LightColor.b));
+        SetVec3(ambientLoc, new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b));
+
+        foreach (var item in frame.Opaque) DrawItem(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in frame.Transparent) DrawItem(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawSky(Material sky, int width, int height)
+    {
+        if (sky.mainTexture is { } tex)
+        {
+            var gpu = Texture(tex);
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ToRl(sky.color));
+        }
+        else
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(sky.color), ToRl(sky.color2));
+        }
+    }
+
+    private void DrawItem(DrawItem item)
+    {
+        var map = material.Maps;
+        map[(int)MaterialMapIndex.Albedo].Texture = item.Texture is null ? white : Texture(item.Texture);
+        map[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
+        Raylib.SetShaderValue(shader, litLoc, item.Shader == ShaderKind.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, texScaleLoc, item.TextureScale, ShaderUniformDataType.Vec2);
+        // Row-vector game matrix, mirrored into OpenGL space, transposed into Raylib's column layout.
+        var model = Matrix4x4.Transpose(mirrorZ * item.Model * mirrorZ);
+        Raylib.DrawMesh(Mesh(item.Mesh), material, model);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private Mesh Mesh(PrimitiveMesh kind)
+    {
+        if (meshes.TryGetValue(kind, out var mesh)) return mesh;
+        var data = PrimitiveMeshes.Get(kind);
+        mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        meshes[kind] = mesh;
+        return mesh;
+    }
+
+    // ---- textures and fonts ----
+
+    private RlTexture Texture(Texture2D tex)
+    {
+        if (textures.TryGetValue(tex, out var cached) && cached.Version == tex.Version) return cached.Gpu;
+        RlTexture gpu;
+        if (tex.FilePath is { } file)
+        {
+            gpu = Raylib.LoadTexture(file);
+        }
+        else
+        {
+            var px = tex.CodePixels!;
+            var bytes = new byte[px.Length * 4];
+            for (int i = 0; i < px.Length; i++)
+            {
+                var c = ToRl(px[i]);
+                bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+            }
+            if (cached.Gpu.Id != 0 && cached.Gpu.Id != white.Id) Raylib.UnloadTexture(cached.Gpu);
+            fixed (byte* p = bytes)
+            {
+                var image = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        if (gpu.Id == 0) Log.Error($"could not load texture '{tex.name}'");
+        else
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        }
+        textures[tex] = (gpu.Id == 0 ? white : gpu, tex.Version);
+        return textures[tex].Gpu;
+    }
+
+    private static readonly int[] codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
+
+    private Raylib_cs.Font RlFont(Font? font, int size)
+    {
+        if (font is null) return Raylib.GetFontDefault();
+        if (fonts.TryGetValue((font, size), out var f)) return f;
+        try
+        {
+            f = Raylib.LoadFontFromMemory(Path.GetExtension(font.FilePath).ToLowerInvariant(), font.Data, size, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"could not read font '{font.name}': {e.Message}");
+            f = Raylib.GetFontDefault();
+        }
+        fonts[(font, size)] = f;
+        return f;
+    }
+
+    // ---- UI ----
+
+    public void DrawUi(IReadOnlyList<UiDrawCommand> commands)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var cmd in commands)
+        {
+            if (cmd.Kind == UiDrawKind.Image) DrawImage(cmd);
+            else DrawText(cmd);
+        }
+    }
+
+    private void DrawImage(in UiDrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        if (cmd.Texture is { } tex && cmd.PreserveAspect && tex.width > 0 && tex.height > 0)
+        {
+            float scale = MathF.Min(r.width / tex.width, r.height / tex.height);
+            float w = tex.width * scale, h = tex.height * scale;
+            r = new Rect(r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h);
+        }
+        var dest = new Rectangle(cmd.Pivot.X, cmd.Pivot.Y, r.width, r.height);
+        var origin = cmd.Pivot - new Vector2(r.x, r.y);
+        if (cmd.Texture is { } t)
+        {
+            var gpu = Texture(t);
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), dest, origin, cmd.Rotation, ToRl(cmd.Color));
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(dest, origin, cmd.Rotation, ToRl(cmd.Color));
+        }
+    }
+
+    private void DrawText(in UiDrawCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
+        float size = Math.Clamp(cmd.FontSize, 4f, 400f);
+        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the exact size.
+        int atlasSize = size <= 24f ? (int)MathF.Ceiling(size) : (int)MathF.Ceiling(size / 8f) * 8;
+        var font = RlFont(cmd.Font, atlasSize);
+        var lines = cmd.Text.Replace("\r", "").Split('\n');
+        float lineHeight = size;
+        float blockHeight = lines.Length * lineHeight;
+        var r = cmd.Rect;
+        int column = (int)cmd.Alignment % 3, row = (int)cmd.Alignment / 3;
+        float top = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) / 2, _ => r.y + r.height - blockHeight };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
+            float left = column switch { 0 => r.x, 1 => r.x + (r.width - width) / 2, _ => r.x + r.width - width };
+            var at = new Vector2(left, top + i * lineHeight);
+            Raylib.DrawTextPro(font, lines[i], cmd.Pivot, cmd.Pivot - at, cmd.Rotation, size, 0f, ToRl(cmd.Color));
+        }
+    }
+
+    // ---- the frame's picture ----
+
+    private RenderTexture2D target;
+
+    /// <summary>Starts drawing a frame into the off-screen picture (kept until the next frame, for captures).</summary>
+    public void BeginFrame(int width, int height)
+    {
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(target);
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the frame's picture to the window, as it is (no blending).</summary>
+    public void Present()
+    {
+        Raylib.ClearBackground(RlColor.Black);
+        if (target.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The last drawn frame as RGBA rows from the top (opaque), or null before the first frame.</summary>
+    public ScreenPixels? ReadPixels()
+    {
+        if (target.Id == 0) return null;
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            return new ScreenPixels(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last drawn frame to a PNG file.</summary>
+    public void SaveScreen(string path)
+    {
+        var pixels = ReadPixels();
+        if (pixels is null)
+        {
+            Log.Error($"screenshot '{path}' skipped: nothing drawn yet");
+            return;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, PngEncoder.Encode(pixels.Width, pixels.Height, pixels.Rgba));
+            Log.Info($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot '{path}' failed: {e.Message}");
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
+        foreach (var f in fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+        meshes.Clear();
+        textures.Clear();
+        fonts.Clear();
+        Raylib.UnloadShader(shader);
+    }
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// A perspective camera looking along its object's forward (+Z), with +X to the right and +Y up on
+/// screen. Screen points are window pixels, origin top-left, y down; the screen size is the one the
+/// host reports to <see cref="InputSystem"/>, so the maths works with or without a window.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    /// <summary>Cleared to when there is no sky material.</summary>
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>The first active, enabled camera on an object tagged "MainCamera"; null when there is none.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            if (!World.HasCurrent) return null;
+            foreach (var go in World.Current.FindWithTag("MainCamera"))
+                foreach (var c in go.GetComponents<Camera>())
+                    if (c.isActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    protected override void Awake() => gameObject.World.System<RenderWorld>();
+
+    private Vector2 ScreenSize
+    {
+        get
+        {
+            var input = gameObject.World.System<InputSystem>();
+            return new Vector2(Math.Max(1, input.ScreenWidth), Math.Max(1, input.ScreenHeight));
+        }
+    }
+
+    /// <summary>Width over height of the screen.</summary>
+    public float aspect => ScreenSize.X / ScreenSize.Y;
+
+    private float TanHalfFov => MathF.Tan(fieldOfView * MathF.PI / 360f);
+
+    /// <summary>A ray from the camera through a screen point (pixels, origin top-left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var size = ScreenSize;
+        float ndcX = screen.X / size.X * 2f - 1f;
+        float ndcY = 1f - screen.Y / size.Y * 2f;
+        float t = TanHalfFov;
+        var local = new Vector3(ndcX * t * (size.X / size.Y), ndcY * t, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, transform.rotation));
+        return new Ray(transform.position, dir);
+    }
+
+    /// <summary>The same ray; the z of <paramref name="screen"/> is ignored.</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>Screen pixels of a world point (origin top-left); z is the depth along the camera's forward.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var size = ScreenSize;
+        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        float t = TanHalfFov;
+        float depth = local.Z;
+        float w = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float ndcX = local.X / (w * t * (size.X / size.Y));
+        float ndcY = local.Y / (w * t);
+        return new Vector3((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y, depth);
+    }
+
+    /// <summary>World to camera space, camera space with +Z forward.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position), out var m);
+            return m;
+        }
+    }
+}
+
+/// <summary>On a camera: a sky material drawn by that camera instead of <see cref="RenderSettings.skybox"/>.</summary>
+public sealed class Skybox : Behaviour
+{
+    public Material? material;
+}

@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Lays out, hit-tests and lists for drawing every active canvas. At the start of each frame (after
+/// input is gathered) it routes the pointer: a press goes to the topmost element under it that
+/// takes clicks (later siblings are on top), and from there to the nearest button, input field or
+/// joystick at or above it; a release over the same button clicks it. Inactive objects and
+/// disabled graphics neither draw nor take clicks. The window host asks for
+/// <see cref="BuildDrawList"/> after the late frame handlers.
+/// </summary>
+public sealed class UiSystem : WorldSystem
+{
+    private struct Entry
+    {
+        public Behaviour Target;     // a graphic, or a joystick's own area
+        public Matrix3x2 Matrix;     // element space to canvas units
+        public Rect Local;           // the element's rectangle in its own space
+        public float Alpha;          // canvas groups above it
+        public bool Hittable;
+    }
+
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Entry> entries = new();
+    private readonly List<UiDrawCommand> commands = new();
+    private readonly InputSystem input;
+    private Behaviour? pressed;
+    private bool pressBeganOverUi;
+    private int overUiFrame = -1;
+    private bool overUi;
+    private Font? defaultFont;
+    private bool defaultFontLooked;
+
+    public UiSystem(World world) : base(world)
+    {
+        input = world.System<InputSystem>();
+        input.ObjectLocators.Insert(0, LocateElement);
+    }
+
+    /// <summary>After input (which runs first), before the frame handlers that ask <see cref="IsPointerOverUi"/>.</summary>
+    public override int Order => -50;
+
+    /// <summary>The input field being edited, if any.</summary>
+    public InputField? FocusedField { get; private set; }
+
+    /// <summary>
+    /// Whether the pointer is over an active UI element that takes clicks, or the current press (or
+    /// the one released this frame) began on one, so that a tap on a button does not also reach the scene.
+    /// </summary>
+    public bool IsPointerOverUi
+    {
+        get
+        {
+            if (pressBeganOverUi) return true;
+            int frame = World.Time.FrameCount;
+            if (overUiFrame != frame)
+            {
+                overUiFrame = frame;
+                Layout();
+                overUi = HitTest(input.PointerPosition) is not null;
+            }
+            return overUi;
+        }
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    public override void SceneUnloaded()
+    {
+        canvases.Clear();
+        entries.Clear();
+        pressed = null;
+        pressBeganOverUi = false;
+        FocusedField = null;
+    }
+
+    // ---- pointer and keys ----
+
+    public override void BeginFrame()
+    {
+        overUiFrame = -1;
+        bool down = input.PointerDownThisFrame, up = input.PointerUpThisFrame;
+        if (!down && !up && pressed is null) pressBeganOverUi = false;
+        if (down || up || pressed is not null) Layout();
+
+        if (down)
+        {
+            var hit = HitTest(input.PointerPosition);
+            pressBeganOverUi = hit is not null;
+            var handler = hit is null ? null : HandlerFor(hit);
+            if (FocusedField is { } f && !ReferenceEquals(handler, f)) EndEdit(f);
+            pressed = handler;
+            if (handler is Button b)
+            {
+                if (b.interactable) b.SetPressed(true);
+                else pressed = null;
+            }
+        }
+
+        if (pressed is VirtualJoystick stick && (input.PointerHeld || up) && Alive(stick))
+            if (LocalPoint(stick, input.PointerPosition) is { } p) stick.Drag(p);
+
+        if (up)
+        {
+            var handler = pressed;
+            pressed = null;
+            var hit = HitTest(input.PointerPosition);
+            var over = hit is null ? null : HandlerFor(hit);
+            switch (handler)
+            {
+                case Button b:
+                    b.SetPressed(false);
+                    if (ReferenceEquals(over, b) && b.interactable && b.isActiveAndEnabled) Run(b, "onClick", b.onClick, null);
+                    break;
+                case InputField field when ReferenceEquals(over, field) && field.isActiveAndEnabled:
+                    Focus(field);
+                    break;
+                case VirtualJoystick stick2:
+                    stick2.Release();
+                    break;
+            }
+        }
+
+        if (FocusedField is { } focused)
+        {
+            if (!focused.isActiveAndEnabled) EndEdit(focused);
+            else
+            {
+                bool changed = focused.Edit(input.TypedText, input.GetKeyDown(KeyCode.Backspace));
+                focused.Refresh(force: changed);
+                if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
+            }
+        }
+    }
+
+    private static bool Alive(Behaviour b) => !b.IsDestroyed && b.isActiveAndEnabled;
+
+    private void Focus(InputField field)
+    {
+        if (ReferenceEquals(FocusedField, field)) return;
+        if (FocusedField is { } old) EndEdit(old);
+        FocusedField = field;
+        field.isFocused = true;
+        field.Refresh(force: true);
+    }
+
+    /// <summary>Stops editing the field and runs its end-of-edit calls with the field itself.</summary>
+    public void EndEdit(InputField field)
+    {
+        if (!ReferenceEquals(FocusedField, field)) return;
+        FocusedField = null;
+        field.isFocused = false;
+        if (!field.IsDestroyed) field.Refresh(force: true);
+        Run(field, "onEndEdit", field.onEndEdit, field);
+    }
+
+    private void Run(Component owner, string what, EventList events, object? argument)
+    {
+        try
+        {
+            events.Invoke(argument);
+        }
+        catch (Exception e) when (e is not HandlerException)
+        {
+            World.ReportHandlerError(owner, what, e);
+        }
+    }
+
+    /// <summary>The button, input field or joystick at or above the element that was hit.</summary>
+    private static Behaviour? HandlerFor(Behaviour hit)
+    {
+        if (hit is VirtualJoystick j) return j;
+        for (var t = hit.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Button or InputField or VirtualJoystick && comps[i] is Behaviour b && b.isActiveAndEnabled) return b;
+            if (t.gameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
+        }
+        return null;
+    }
+
+    // ---- layout ----
+
+    /// <summary>Lays out every active canvas into the entry list, in drawing order.</summary>
+    private void Layout()
+    {
+        entries.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsRoot || !c.isActiveAndEnabled) continue;
+            var t = c.transform;
+            if (t is RectTransform rt) rt.Sync();
+            var m = Canvas.RootMatrix;
+            var size = Canvas.ReferenceSize;
+            float alpha = 1f;
+            bool hittable = true;
+            ApplyGroups(t, ref alpha, ref hittable);
+            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), alpha, hittable);
+            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, alpha, hittable);
+        }
+    }
+
+    private void Walk(Transform t, Matrix3x2 parentMatrix, Vector2 parentSize, float alpha, bool hittable)
+    {
+        if (!t.gameObject.hierarchyActive) return;
+        Vector2 size = Vector2.Zero;
+        Rect local = default;
+        if (t is RectTransform rt)
+        {
+            rt.Sync();
+            size = rt.SizeIn(parentSize);
+            var p = rt.pivot;
+            local = new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
+        }
+        var m = RectTransform.LocalMatrix(t) * parentMatrix;
+        ApplyGroups(t, ref alpha, ref hittable);
+        AddEntries(t, m, local, alpha, hittable);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable);
+    }
+
+    private static void ApplyGroups(Transform t, ref float alpha, ref bool hittable)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { enabled: true } g)
+            {
+                alpha *= MathUtil.Clamp01(g.alpha);
+                hittable &= g.blocksRaycasts;
+            }
+    }
+
+    private void AddEntries(Transform t, Matrix3x2 m, Rect local, float alpha, bool hittable)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Graphic g && g.enabled)
+                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget });
+            else if (c is VirtualJoystick j && j.enabled)
+                entries.Add(new Entry { Target = j, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable });
+        }
+    }
+
+    /// <summary>The topmost element that takes clicks under a window pixel, from the last layout.</summary>
+    private Behaviour? HitTest(Vector2 screen)
+    {
+        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (!e.Hittable) continue;
+            if (!Matrix3x2.Invert(e.Matrix, out var inv)) continue;
+            if (e.Local.Contains(Vector2.Transform(p, inv))) return e.Target;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost element that takes clicks under a window pixel (laid out now).</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        Layout();
+        return HitTest(screen)?.gameObject;
+    }
+
+    private Vector2? LocalPoint(Behaviour target, Vector2 screen)
+    {
+        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].Target, target) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
+                return Vector2.Transform(p, inv);
+        return null;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>
+    /// Lists what to draw on a window of that size, in window pixels, in drawing order. The list is
+    /// reused: it is valid until the next call.
+    /// </summary>
+    public IReadOnlyList<UiDrawCommand> BuildDrawList(int windowWidth, int windowHeight)
+    {
+        Layout();
+        commands.Clear();
+        var (scale, offset) = Canvas.Fit(windowWidth, windowHeight);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Target is not Graphic g) continue;
+            var color = g.color * g.tint;
+            color = color with { a = color.a * e.Alpha };
+            if (color.a <= 0) continue;
+
+            var m = e.Matrix;
+            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            float rotation = -MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+            var pivot = new Vector2(offset.X + m.M31 * scale, offset.Y + (Canvas.ReferenceHeight - m.M32) * scale);
+            var rect = new Rect(pivot.X + e.Local.x * sx * scale, pivot.Y - e.Local.yMax * sy * scale,
+                e.Local.width * sx * scale, e.Local.height * sy * scale);
+            var cmd = new UiDrawCommand { Rect = rect, Pivot = pivot, Rotation = rotation == 0 ? 0 : rotation, Color = color };
+
+            if (g is Image img)
+            {
+                cmd.Kind = UiDrawKind.Image;
+                cmd.Texture = img.sprite?.texture;
+                cmd.PreserveAspect = img.preserveAspect;
+                commands.Add(cmd);
+            }
+            else if (g is Text text)
+            {
+                if (string.IsNullOrEmpty(text.text)) continue;
+                cmd.Kind = UiDrawKind.Text;
+                cmd.Text = text.text;
+                cmd.Font = text.font ?? DefaultFont();
+                cmd.FontSize = text.fontSize * sy * scale;
+                cmd.Alignment = text.alignment;
+                if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, sx * scale, sy * scale);
+                commands.Add(cmd);
+            }
+        }
+        return commands;
+    }
+
+    private void AddOutline(UiDrawCommand text, Outline outline, float px, float py)
+    {
+        var c = outline.effectColor;
+        var copy = text;
+        copy.Color = c with { a = c.a * text.Color.a }; // fades with the text
+        float dx = outline.effectDistance.X * px, dy = -outline.effectDistance.Y * py;
+        for (int k = 0; k < 4; k++)
+        {
+            var o = new Vector2(k < 2 ? dx : -dx, (k & 1) == 0 ? dy : -dy);
+            copy.Rect = text.Rect with { x = text.Rect.x + o.X, y = text.Rect.y + o.Y };
+            copy.Pivot = text.Pivot + o;
+            commands.Add(copy);
+        }
+    }
+
+    private static Outline? OutlineOf(Text text)
+    {
+        var comps = text.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Outline { enabled: true } o) return o;
+        return null;
+    }
+
+    private Font? DefaultFont()
+    {
+        if (!defaultFontLooked)
+        {
+            defaultFontLooked = true;
+            defaultFont = World.Content?.Load<Font>(Text.DefaultFontPath);
+        }
+        return defaultFont;
+    }
+
+    // ---- scripted taps ----
+
+    /// <summary>The centre, in window pixels, of the first active UI element of that name.</summary>
+    private Vector2? LocateElement(string name)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsRoot || !c.isActiveAndEnabled) continue;
+            if (FindActive(c.transform, name) is RectTransform rt)
+                return Canvas.CanvasToScreen(rt.CanvasCenter, input.ScreenWidth, input.ScreenHeight);
+        }
+        return null;
+    }
+
+    private static Transform? FindActive(Transform t, string name)
+    {
+        if (!t.gameObject.hierarchyActive) return null;
+        if (t is RectTransform && t.gameObject.name == name) return t;
+        foreach (var c in t.children)
+            if (FindActive(c, name) is { } f) return f;
+        return null;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using EggTumble.Engine;
+
+namespace EggTumble.Engine.Tests.Rendering;
+
+public class DrawListTests
+{
+    [Fact]
+    public void OpaqueFirstTransparentBackToFrontSkyAndHiddenLeftOut()
+    {
+        using var t = new TestWorld();
+        var camGo = t.Make("Main Camera");
+        camGo.tag = "MainCamera";
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>();
+        var glass = new Material("Glass") { shader = ShaderKind.Transparent, color = new Color(1, 1, 1, 0.5f) };
+        var stone = new Material("Stone");
+        MeshRenderer Add(string name, float z, Material m)
+        {
+            var go = t.Make(name);
+            go.transform.position = new Vector3(0, 0, z);
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = m;
+            return r;
+        }
+        Add("Near", 0, glass);
+        Add("Far", 8, glass);
+        Add("Middle", 4, glass);
+        Add("Solid", 2, stone);
+        Add("Off", 1, stone).enabled = false;
+        Add("Skydome", 1, new Material("Sky") { shader = ShaderKind.Sky });
+        RenderSettings.skybox = new Material("Sky") { shader = ShaderKind.Sky };
+
+        var frame = t.World.System<RenderWorld>().BuildFrame();
+        Assert.Single(frame.Opaque);
+        Assert.Equal(new[] { 18f, 14f, 10f }, frame.Transparent.Select(i => i.Depth).ToArray());
+        Assert.Same(RenderSettings.skybox, frame.Sky);
+
+        t.World.UnloadScene();
+        Assert.Null(RenderSettings.skybox);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Cube)]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Egg)]
+    public void ShapesAreClosedAroundTheOriginWithOutwardUnitNormals(PrimitiveMesh kind)
+    {
+        var m = PrimitiveMeshes.Get(kind);
+        Assert.Equal(0, m.Indices.Length % 3);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Positions.Length - 1));
+        for (int i = 0; i < m.Positions.Length; i++)
+        {
+            Assert.Equal(1f, m.Normals[i].Length(), 3);
+            Assert.True(Vector3.Dot(m.Normals[i], m.Positions[i]) >= -1e-4f, $"{kind} normal {i} points inwards");
+        }
+    }
+
+    [Fact]
+    public void TheEggIsOneTallWithItsBluntEndDown()
+    {
+        var egg = PrimitiveMeshes.Get(PrimitiveMesh.Egg).Positions;
+        Assert.Equal(-0.5f, egg.Min(p => p.Y), 3);
+        Assert.Equal(0.5f, egg.Max(p => p.Y), 3);
+        var widest = egg.MaxBy(p => p.X * p.X + p.Z * p.Z);
+        Assert.True(widest.Y < -0.02f, $"widest ring at y = {widest.Y}");
+        float RadiusAt(float y) => egg.Where(p => MathF.Abs(p.Y - y) < 0.03f).Max(p => MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+        Assert.True(RadiusAt(-0.35f) > RadiusAt(0.35f));
+    }
+}

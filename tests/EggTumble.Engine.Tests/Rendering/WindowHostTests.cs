@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using EggTumble.Engine;
+
+namespace EggTumble.Engine.Tests.Rendering;
+
+/// <summary>Runs the real window host on a private virtual display (Xvfb) and looks at its screenshot.</summary>
+public partial class WindowHostTests
+{
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnv(string name, string value, int overwrite);
+
+    /// <summary>Raylib reads the native environment, the host the managed one: set both.</summary>
+    private static void SetDisplay(string value)
+    {
+        SetNativeEnv("DISPLAY", value, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", value.Length == 0 ? null : value);
+    }
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    private static string RepoFont()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var f = Path.Combine(dir.FullName, "content", "Fonts", "DejaVuSans-Bold.ttf");
+            if (File.Exists(f)) return f;
+        }
+        throw new FileNotFoundException("content/Fonts/DejaVuSans-Bold.ttf not found above the test folder");
+    }
+
+    [SkippableFact]
+    public void DrawsTheSceneAndTheUiIntoAScreenshot()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs on Linux under Xvfb");
+        var xvfb = FindOnPath("Xvfb");
+        Skip.If(xvfb is null, "Xvfb is not installed, so there is no display to open the window on");
+
+        int display = Enumerable.Range(170, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        using var server = Process.Start(new ProcessStartInfo(xvfb!, $":{display} -screen 0 640x800x24 -nolisten tcp")
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{display}") && DateTime.UtcNow < deadline && !server.HasExited) Thread.Sleep(50);
+            Assert.True(File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb did not start");
+            SetDisplay($":{display}");
+            RunHostAndCheck();
+        }
+        finally
+        {
+            SetDisplay(previousDisplay ?? "");
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+
+    private static void RunHostAndCheck()
+    {
+        using var t = new TestWorld();
+        t.WriteContent("build.json", """{ "scenes": ["Scenes/Look"] }""");
+        t.WriteContent("Materials/Red.material.json", """{ "color": "#FF0000", "shader": "Unlit" }""");
+        t.WriteContent("Materials/Blue.material.json", """{ "color": "#3060FF", "shader": "Lit" }""");
+        t.WriteContent("Materials/Sky.material.json", """{ "color": "#202080", "color2": "#E0E0A0", "shader": "Sky" }""");
+        t.WriteContent("Scenes/Look.json", """
+            { "objects": [
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -6],
+                "components": [ { "type": "Camera" }, { "type": "Skybox", "material": "Materials/Sky" } ] },
+              { "name": "Sun", "rotation": [40, 20, 0], "components": [ { "type": "Light" } ] },
+              { "name": "Cube", "position": [-1, 0.5, 0], "scale": 1.4, "rotation": [0, 30, 0],
+                "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Red" } ] },
+              { "name": "Ball", "position": [1.1, -0.8, 0],
+                "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Blue" } ] },
+              { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Label", "rect": { "anchoredPosition": [0, -600], "sizeDelta": [840, 240] },
+                  "components": [ { "type": "Image", "color": "#141414" } ],
+                  "children": [ { "name": "Text", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                                  "components": [ { "type": "Text", "text": "Tumble!", "fontSize": 144, "alignment": "MiddleCenter", "color": "#FFFFFF" } ] } ] },
+                { "name": "Badge", "rect": { "anchoredPosition": [420, 840], "sizeDelta": [120, 120] },
+                  "components": [ { "type": "Image" } ] }
+              ] }
+            ] }
+            """);
+        Directory.CreateDirectory(Path.Combine(t.ContentDir, "Fonts"));
+        File.Copy(RepoFont(), Path.Combine(t.ContentDir, "Fonts", "DejaVuSans-Bold.ttf"));
+        string png = Path.Combine(t.Root, "shots", "look.png");
+        var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, QuitAfter = 0.5, EchoLog = false };
+        options.Screenshots.Add((png, 0.3));
+        // 1080 × 1920 canvas units fitted into 360 × 640 pixels: a third.
+        var label = new Rect(40, 480, 280, 80);
+        var badge = new Rect(300, 20, 40, 40);
+        var green = new Texture2D("Green", 2, 2, Enumerable.Repeat(new Color(0f, 1f, 0f), 4).ToArray());
+        using (var host = new WindowHost(options))
+        {
+            host.Boot();
+            host.World.FindActive("Badge")!.GetComponent<Image>()!.sprite = new Sprite("Green", green);
+            Assert.Equal(0, host.Run());
+            // Screen capture reads the same last drawn frame.
+            var captured = EggTumble.Engine.Devices.ScreenCapture.ReadPixels();
+            Assert.NotNull(captured);
+            Assert.Equal((360, 640), (captured!.Width, captured.Height));
+            Assert.Contains(Enumerable.Range(0, captured.Width * captured.Height), i => captured.Rgba[i * 4] == 255 && captured.Rgba[i * 4 + 1] == 0 && captured.Rgba[i * 4 + 2] == 0);
+        }
+
+        Assert.True(File.Exists(png), "no screenshot written");
+        var (width, height, rgba) = PngReader.Read(png);
+        Assert.Equal((360, 640), (width, height));
+        var colours = new HashSet<int>();
+        int red = 0, labelDark = 0, labelLight = 0, badgeGreen = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int o = (y * width + x) * 4;
+                byte r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
+                colours.Add(r << 16 | g << 8 | b);
+                if (r == 255 && g == 0 && b == 0) red++;
+                if (r == 0 && g == 255 && b == 0 && badge.Contains(new Vector2(x + 0.5f, y + 0.5f))) badgeGreen++;
+                if (label.Contains(new Vector2(x + 0.5f, y + 0.5f)))
+                {
+                    if (r < 30 && g < 30 && b < 30) labelDark++;
+                    if (r > 200 && g > 200 && b > 200) labelLight++;
+                }
+            }
+        Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours");
+        Assert.True(red > 2000, $"only {red} pixels of the cube's red");
+        Assert.True(labelDark > 5000, $"label background missing ({labelDark} dark pixels)");
+        Assert.True(badgeGreen > 1400, $"texture made in code not drawn ({badgeGreen} green pixels)");
+        Assert.True(labelLight > 200, $"label text missing ({labelLight} light pixels)");
+    }
+}
