@@ -150,7 +150,7 @@ def templates():
 
     # The failure volume: a wide band below the level (invisible).
     write("Prefabs/FailVolume.json", {"objects": [{
-        "name": "Cube_LevelFailedTrigger", "position": [0, -10.5, 0], "scale": [60, 2, 6],
+        "name": "Cube_LevelFailedTrigger", "position": [0, -8.0, 0], "scale": [60, 2, 6],
         "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True}]}]})
 
     # A velocity reducer volume, shown as a faint blue pane.
@@ -284,7 +284,7 @@ def level02():
 
 def level03():
     # A spring throws the egg over a wall into the goal.
-    vy, vx = 8.0, 3.0
+    vy, vx = 10.0, 2.5
     kids = [
         block("Stone", "Stone_Hold", (-3, 4.75, 0), (1.4, 0.5, 1)),
         egg_on(5.0, -3),
@@ -302,9 +302,9 @@ def level04():
         block("Wood", "Wood_Hold", (-3.2, 3.75, 0), (1.2, 0.5, 1)),
         block("Ice", "Ice_Cap", (-3.2, 4.75, 0), (1.2, 0.5, 1)),
         egg_on(5.0, -3.2),
-        spring("Spring", (-3.2, -4.5), (4.2, 9.0, 0)),
-        block("Metal", "Wall", (-1.2, -3.5, 0), (0.5, 5.0, 1)),
-        reducer("Cube_VelocityReduce", (2.0, 0.5, 0), (1.0, 8.0, 1)),
+        spring("Spring", (-3.2, -4.5), (5.0, 11.0, 0)),
+        block("Metal", "Wall", (-0.5, -3.5, 0), (0.5, 5.0, 1)),
+        reducer("Cube_VelocityReduce", (2.9, 0.5, 0), (1.0, 8.0, 1)),
         goal(2.0, -5.0),
     ]
     solution(4, [f"{PLAY} tap-object Ice_Cap", f"{PLAY + 0.8} tap-object Wood_Hold"])
@@ -367,7 +367,10 @@ def level07():
                        {"name": "Board", "scale": [5.0, 0.25, 1],
                         "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Wood"},
                                        {"type": "BoxCollider", "size": [1, 1, 1]}]},
-                       {"name": "Lip", "position": [-2.4, 0.3, 0], "scale": [0.2, 0.4, 1],
+                       {"name": "Lip_Left", "position": [-2.4, 0.3, 0], "scale": [0.2, 0.4, 1],
+                        "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Wood"},
+                                       {"type": "BoxCollider", "size": [1, 1, 1]}]},
+                       {"name": "Lip_Right", "position": [2.4, 0.3, 0], "scale": [0.2, 0.4, 1],
                         "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Wood"},
                                        {"type": "BoxCollider", "size": [1, 1, 1]}]},
                    ]},
@@ -378,7 +381,7 @@ def level07():
                                   {"type": "SeeSawEventRightTrigger", "script_SeeSawBehaviour": "../."}]},
                   {"name": "ForceTrigger", "active": False, "position": [-2.0, 0.5, 0], "scale": [1.6, 1.6, 1],
                    "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True},
-                                  {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.6, 8.5, 0]}]},
+                                  {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.0, 8.5, 0]}]},
               ]}
     stone = {"name": "Stone", "tag": "Stone", "position": [1.0, 4.55, 0], "scale": [0.9, 0.9, 0.9],
              "components": [{"type": "MeshRenderer", "mesh": "Sphere", "sharedMaterial": "Materials/Rock"},
@@ -402,7 +405,7 @@ def level08():
             "components": [{"type": "Rigidbody", "isKinematic": True},
                            {"type": "HandLoopMovement", "WayPaths": ["../Track/Stop_1", "../Track/Stop_2"],
                             "Speed": 2.5}],
-            "children": [spring("Spring", (0, 0), (4.0, 9.0, 0))]}
+            "children": [spring("Spring", (0, 0), (2.85, 12.0, 0))]}
     kids = [
         block("Stone", "Stone_Top", (-2.5, 4.75, 0), (1.4, 0.5, 1)),
         egg_on(5.0, -2.5),
@@ -411,9 +414,9 @@ def level08():
             {"name": "Stop_2", "position": [-2.5, -4.5, 0]}]},
         cart,
         block("Metal", "Rail", (0.5, -5.15, 0), (9.0, 0.3, 1)),
-        block("Metal", "Post", (3.2, -1.6, 0), (0.5, 3.0, 1)),
-        goal(3.2, 0.5),
-        {"name": "Star", "position": [3.2, 2.3, 0],
+        block("Metal", "Post", (2.6, -1.6, 0), (0.5, 3.0, 1)),
+        goal(2.6, 0.5),
+        {"name": "Star", "position": [2.6, 2.3, 0],
          "components": [{"type": "MeshRenderer", "mesh": "Sphere", "sharedMaterial": "Materials/Prop"},
                         {"type": "PingPongScale", "finalScale": [0.7, 0.7, 0.7],
                          "animationCurve": {"keys": [[0, 0.7], [0.6, 1.0], [1.2, 0.7]], "postWrap": "PingPong"}}]},

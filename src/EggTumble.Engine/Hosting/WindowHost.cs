@@ -20,10 +20,10 @@ public class WindowHost : GameHost
         pendingShots = options.Screenshots.OrderBy(s => s.Time).ToList();
     }
 
-    /// <summary>The UI's draw list for a window size; the UI system supplies it.</summary>
+    /// <summary>Replaces the UI system's draw list (tools and tests); null draws the scene's canvases.</summary>
     public Func<int, int, IReadOnlyList<UiDrawCommand>>? UiDrawList { get; set; }
 
-    /// <summary>Writes the next drawn frame to a PNG file (for screen capture).</summary>
+    /// <summary>Writes the frame being drawn (or, between frames, the next one) to a PNG file.</summary>
     public void CaptureFrame(string path) => captureRequests.Enqueue(path);
 
     protected override void InstallDevices(World world)
@@ -46,6 +46,8 @@ public class WindowHost : GameHost
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
         world.System<RenderWorld>();
+        if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
+        world.System<AudioSystem>().UseDevice();
     }
 
     protected override float NextFrameTime()
@@ -60,16 +62,22 @@ public class WindowHost : GameHost
     {
         if (renderer is null) return;
         var input = World.System<InputSystem>();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         input.ScreenWidth = w;
         input.ScreenHeight = h;
 
-        Raylib.BeginDrawing();
+        renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
-        if (UiDrawList is not null) renderer.DrawUi(UiDrawList(w, h));
+        renderer.DrawUi(UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h));
+        renderer.EndFrame();
         TakeDueScreenshots();
+        Raylib.BeginDrawing();
+        renderer.Present();
         Raylib.EndDrawing();
     }
+
+    /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
+    public ScreenPixels? ReadPixels() => renderer?.ReadPixels();
 
     private void TakeDueScreenshots()
     {
@@ -84,22 +92,18 @@ public class WindowHost : GameHost
 
     protected override void OnCleanQuit()
     {
-        // A screenshot asked for at (or after) the quit time still gets the last drawn frame.
-        if (renderer is not null && pendingShots.Count > 0 && World.Time.Clock > 0)
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (UiDrawList is not null) renderer.DrawUi(UiDrawList(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        // A screenshot asked for at (or after) the quit time gets the last drawn frame.
+        if (renderer is not null)
             foreach (var (path, _) in pendingShots) renderer.SaveScreen(path);
-            pendingShots.Clear();
-            Raylib.EndDrawing();
-        }
+        pendingShots.Clear();
+        while (renderer is not null && captureRequests.Count > 0) renderer.SaveScreen(captureRequests.Dequeue());
     }
 
     public override void Dispose()
     {
         if (windowOpen)
         {
+            World.System<AudioSystem>().CloseDevice();
             renderer?.Unload();
             renderer = null;
             Raylib.CloseWindow();

@@ -28,6 +28,7 @@ internal static class WindowInput
     public static void Poll(InputSystem input)
     {
         var mouse = Raylib.GetMousePosition();
+        if (float.IsNaN(lastMouse.X)) lastMouse = mouse; // no move before the mouse has moved
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(mouse);
         else if (mouse != lastMouse) input.PointerMove(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse);

@@ -155,7 +155,7 @@ public class RectTransform : Transform
     {
         if (ReferenceEquals(parentTransform, syncedParent))
         {
-            Remember();
+            if (localPosition != syncedLocal) Remember();
             return;
         }
         if (localPosition == syncedLocal)

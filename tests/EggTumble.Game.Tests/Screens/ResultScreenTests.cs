@@ -53,6 +53,19 @@ public class ResultScreenTests
         Assert.All(buttons, b => Assert.True(b.activeSelf));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_most_one_result_panel_is_ever_active(bool completeLast)
+    {
+        using var h = new GameHarness();
+        ShowResult(h, won: !completeLast);
+        if (completeLast) ScreenContainer.Instance!.ShowLevelCompleteScreen();
+        else ScreenContainer.Instance!.ShowLevelFailedScreen();
+        Assert.Equal(completeLast, Panel(h, "Panel_LevelComplete").activeSelf);
+        Assert.Equal(!completeLast, Panel(h, "Panel_LevelFailed").activeSelf);
+    }
+
     [Fact]
     public void Rays_turn_clockwise_half_a_turn_in_three_seconds()
     {

@@ -22,9 +22,11 @@ public class ScreenFlowTests
     {
         using var h = new GameHarness();
         h.Run(0.2);
+        using var log = Log.Capture();
         h.TapObject("Button_Start");
         double pressed = h.World.Time.Clock;
         Assert.Equal(1, Sounds.Count(h, "ButtonPress"));
+        Assert.Contains("analytics kit: level_started 1", log.Infos);
 
         var timeline = new List<(double At, bool Start, bool Loading, bool GamePlay, bool Flag)>();
         h.RunUntil(() =>
@@ -51,12 +53,12 @@ public class ScreenFlowTests
         h.Run(0.1);
         h.TapObject("Button_Settings");
         Assert.True(Active(h, "Panel_Settings"));
-        h.Find("ScreenContainer/Panel_Settings/Image_Window/Button_Store").GetComponent<Button>()!.onClick.Invoke();
+        Ui.TapPath(h, "ScreenContainer/Panel_Settings/Image_Window/Button_Store");
         Assert.True(Active(h, "Panel_Store"));
         Assert.False(Active(h, "Panel_Settings"));
         Assert.True(Active(h, "Panel_Start"));
 
-        h.Find("ScreenContainer/Panel_Store/Image_Window/Button_Close").GetComponent<Button>()!.onClick.Invoke();
+        Ui.TapPath(h, "ScreenContainer/Panel_Store/Image_Window/Button_Close");
         Assert.False(Active(h, "Panel_Store"));
         Assert.True(Active(h, "Panel_Start"));
         Assert.Equal(3, Sounds.Count(h, "ButtonPress"));
@@ -143,8 +145,9 @@ public class ScreenFlowTests
         var field = h.Find("ScreenContainer/Panel_Start/PlayerNameField").GetComponent<InputField>()!;
         Assert.Equal("Player", field.text);
 
-        field.text = typed;
-        field.onEndEdit.Invoke(field);
+        field.text = "";
+        Ui.Type(h, "ScreenContainer/Panel_Start/PlayerNameField", typed);
+        Assert.False(field.isFocused);
         Assert.Equal(expected, UserProfile.Instance!.PlayerName);
         Assert.Equal(expected, PlayerPrefs.GetString("PlayerName", "Player"));
         Assert.Equal(typed.Length > 0, PlayerPrefs.HasKey("PlayerName"));
@@ -153,5 +156,41 @@ public class ScreenFlowTests
         h.Run(0.1);
         field = h.Find("ScreenContainer/Panel_Start/PlayerNameField").GetComponent<InputField>()!;
         Assert.Equal(expected, field.text);
+    }
+
+    [Theory]
+    [InlineData("Text_LevelNumber", false)]
+    [InlineData("obj_FTUE/Text_Hint", false)]
+    [InlineData("obj_FTUE/Image_Hand", false)]
+    [InlineData("Button_Reload", true)]
+    public void On_the_game_play_panel_only_the_reload_button_keeps_taps_from_the_level(string element, bool takesTap)
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Start");
+        h.Run(2.1);
+        var target = h.Find("ScreenContainer/Panel_GamePlay/" + element);
+        target.SetActive(true);
+        target.transform.parent!.gameObject.SetActive(true);
+        var centre = ((RectTransform)target.transform).GetScreenRect().center;
+        Assert.Equal(takesTap, h.World.System<UiSystem>().Raycast(centre) is not null);
+    }
+
+    [Fact]
+    public void Reload_button_of_the_game_play_panel_plays_the_press_cue_and_restarts_at_the_start_panel()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Start");
+        h.Run(2.1);
+        var oldContainer = ScreenContainer.Instance;
+        int presses = Sounds.Count(h, "ButtonPress");
+        h.TapObject("Button_Reload");
+        h.Run(0.1);
+        Assert.Equal(presses + 1, Sounds.Count(h, "ButtonPress"));
+        Assert.NotSame(oldContainer, ScreenContainer.Instance);
+        Assert.True(Active(h, "Panel_Start"));
+        Assert.False(Active(h, "Panel_GamePlay"));
+        Assert.False(UserProfile.Instance!.IsGameStart);
     }
 }
