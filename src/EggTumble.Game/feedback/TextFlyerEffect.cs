@@ -8,9 +8,9 @@ namespace EggTumble.Game;
 /// A floating praise message. Activating its object shows <see cref="msg"/> at the resting place at
 /// full alpha; one second later it rises at <see cref="moveSpeed"/> while it fades, and it switches
 /// its own object off once the label is nearly transparent. Every rising frame starts a fresh fade
-/// routine from the alpha it finds; routines step oldest first, so the newest writes last and each
-/// frame keeps (1 − frame time ÷ <see cref="fadeSpeed"/>) of the alpha: an exponential fade that
-/// reaches 0.05 about 3 × <see cref="fadeSpeed"/> seconds after the rise begins.
+/// routine from the alpha it finds. Which of them writes last within a frame decides the curve: with
+/// the runtime's order the first one started (from alpha 1) does, so the label fades linearly and the
+/// flyer switches off about 0.95 × <see cref="fadeSpeed"/> seconds after it starts fading.
 /// </summary>
 public class TextFlyerEffect : Behaviour
 {

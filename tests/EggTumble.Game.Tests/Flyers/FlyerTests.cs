@@ -95,10 +95,11 @@ public sealed class FlyerTests : IDisposable
             }
             Assert.False(f.Go.activeSelf);
             Assert.True(f.Alpha() <= 0.05f);
-            // Routines step oldest first, so the one started last frame writes last: each frame keeps
-            // (1 - dt / fadeSpeed) of the alpha, and 0.05 is reached after ln 0.05 / ln 0.98 = 149 frames:
-            // 51 resting frames, the first fade frame, 149 fading ones and the frame that switches it off.
-            Assert.InRange(1.2 + switchedOffAt, 200.5 * Dt, 202.5 * Dt);
+            // A routine started by a frame handler first steps on the next frame, after the older ones,
+            // and the routine started first writes last: the fade is linear over fadeSpeed seconds.
+            // 51 resting frames, the first fade frame, 48 fading frames down to 1 - 48 × 0.02 = 0.04,
+            // and the frame whose step sees it and switches the flyer off.
+            Assert.InRange(1.2 + switchedOffAt, 100.5 * Dt, 102.5 * Dt);
         }
     }
 
