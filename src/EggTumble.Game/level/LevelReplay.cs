@@ -3,7 +3,7 @@ using EggTumble.Engine;
 namespace EggTumble.Game;
 
 /// <summary>What one replay of a level gave.</summary>
-public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem);
+public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem, string Title = "");
 
 /// <summary>
 /// Replays a level's solution script through the real game scene in the headless host: a fresh
@@ -76,7 +76,7 @@ public static class LevelReplay
                 return new LevelReplayResult(index, name, false, null, $"the stored progress chose level index {manager.currentLevelLoaded}");
             var completionEgg = record.obj_LevelCompleteEgg;
             bool won = host.RunUntil(timeLimit, () => completionEgg != null && completionEgg.activeSelf);
-            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null);
+            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null, record.string_LevelName);
         }
         finally
         {
