@@ -47,7 +47,7 @@ internal sealed class CommandLine
                 case "--help" or "-h": cl.Help = true; break;
                 case "--quiet": cl.Host.EchoLog = false; break;
                 case "--quit-after":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
                     cl.Host.QuitAfter = q;
                     break;
                 case "--data-dir":
@@ -77,7 +77,7 @@ internal sealed class CommandLine
                 case "--screenshot":
                     var shot = Next();
                     int at = shot?.LastIndexOf('@') ?? -1;
-                    if (shot is null || at <= 0 || !double.TryParse(shot[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
+                    if (shot is null || at <= 0 || !double.TryParse(shot[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0)
                     { error = "--screenshot needs PATH@SECONDS"; return null; }
                     cl.Host.Screenshots.Add((shot[..at], t));
                     break;

@@ -31,9 +31,11 @@ internal static class Launcher
         try
         {
             host.Boot();
+            return host.Run();
         }
         catch (ContentException e)
         {
+            // A scene loaded later in the run can be just as broken as the first one.
             Console.Error.WriteLine($"content error: {e.Message}");
             return 1;
         }
@@ -42,7 +44,12 @@ internal static class Launcher
             Console.Error.WriteLine($"window error: {e.Message}");
             return 1;
         }
-        return host.Run();
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            // An unreadable input script or data directory: say what went wrong instead of crashing.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
     }
 
     private static GameHost CreateWindowHost(HostOptions options) => new WindowHost(options);

@@ -21,6 +21,8 @@ internal sealed class SceneBuilder
     private readonly World world;
     private readonly SceneBuilder? outer;
     private readonly List<GameObject> roots = new();
+    // Root names as written in this file: an including file may rename the root it includes.
+    private readonly List<string> rootNames = new();
     private readonly List<(SceneBuilder Builder, Component Component, JsonElement Data, GameObject Owner)> pendingFields;
 
     public SceneBuilder(Prefab prefab, World world, SceneBuilder? outer = null)
@@ -39,7 +41,12 @@ internal sealed class SceneBuilder
 
     public List<GameObject> BuildAll()
     {
-        foreach (var node in prefab.Objects.EnumerateArray()) roots.Add(BuildNode(node, null, ""));
+        foreach (var node in prefab.Objects.EnumerateArray())
+        {
+            var root = BuildNode(node, null, "");
+            roots.Add(root);
+            rootNames.Add(root.name);
+        }
         if (outer is null)
             for (int i = 0; i < pendingFields.Count; i++)
             {
@@ -370,9 +377,8 @@ internal sealed class SceneBuilder
         }
         if (refPath.StartsWith('/'))
         {
-            // From the top of the whole scene; a spawned template looks in the running scene.
-            var top = Outermost;
-            return top.FindInRoots(refPath[1..]) ?? (ReferenceEquals(top, this) && outer is null ? world.FindByPath(refPath[1..]) : null);
+            // From the top of the whole scene; a spawned template (and whatever it includes) looks in the running scene.
+            return Outermost.FindInRoots(refPath[1..]) ?? world.FindByPath(refPath[1..]);
         }
         return FindInRoots(refPath);
     }
@@ -381,9 +387,10 @@ internal sealed class SceneBuilder
     {
         int slash = refPath.IndexOf('/');
         string rootName = slash < 0 ? refPath : refPath[..slash];
-        foreach (var r in roots)
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (r.name != rootName) continue;
+            var r = roots[i];
+            if (rootNames[i] != rootName) continue;
             if (slash < 0) return r;
             var f = r.transform.Find(refPath[(slash + 1)..]);
             if (f is not null) return f.gameObject;

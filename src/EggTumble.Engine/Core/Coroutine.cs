@@ -62,25 +62,38 @@ internal sealed class Routines
     /// <summary>Runs a new routine up to its first yield, inside the call, as engines do.</summary>
     public void Start(Coroutine c) => Advance(c);
 
-    public void RunFrame() => RunList(frameList);
+    private int frameCutoff;
 
-    public void RunEndOfFrame() => RunList(endOfFrameList);
+    /// <summary>Marks the routines waiting now; those queued later this frame (by frame handlers or
+    /// delayed calls) wait for the next frame.</summary>
+    public void BeginFrameHandlers() => frameCutoff = frameList.Count;
 
-    public void RunFixed() => RunList(fixedList);
+    public void RunFrame()
+    {
+        RunList(frameList, frameCutoff);
+        frameCutoff = 0;
+    }
+
+    public void RunEndOfFrame() => RunList(endOfFrameList, endOfFrameList.Count);
+
+    public void RunFixed() => RunList(fixedList, fixedList.Count);
 
     public void Clear()
     {
         frameList.Clear();
         endOfFrameList.Clear();
         fixedList.Clear();
+        frameCutoff = 0;
     }
 
-    private void RunList(List<Coroutine> list)
+    /// <summary>Resumes the first <paramref name="count"/> routines of the list that are due; the rest wait.</summary>
+    private void RunList(List<Coroutine> list, int count)
     {
-        if (list.Count == 0) return;
+        count = Math.Min(count, list.Count);
+        if (count == 0) return;
         swap.Clear();
-        swap.AddRange(list);
-        list.Clear();
+        for (int i = 0; i < count; i++) swap.Add(list[i]);
+        list.RemoveRange(0, count);
         double now = world.Time.Clock;
         for (int i = 0; i < swap.Count; i++)
         {

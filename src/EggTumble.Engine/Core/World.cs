@@ -9,7 +9,8 @@ namespace EggTumble.Engine;
 /// <item>as many fixed steps (0.02 s) as the accumulated frame time asks for, each: fixed-step handlers,
 ///   routines waiting for the fixed step, then the systems' step (physics, then its trigger and contact reports);</item>
 /// <item>every frame handler;</item>
-/// <item>delayed calls that are due, then timed routines waiting for seconds or the next frame;</item>
+/// <item>delayed calls that are due, then timed routines waiting for seconds or the next frame (a routine
+///   that began waiting during this frame's handlers or delayed calls waits for the next frame);</item>
 /// <item>late frame handlers, then the systems' after-late hook; the host then draws (3D, then UI);</item>
 /// <item>end-of-frame routines (run by <see cref="EndFrame"/> after drawing), deferred destruction, then a pending scene load.</item>
 /// </list>
@@ -129,6 +130,7 @@ public sealed class World
             }
 
             Time.DeltaTime = dt;
+            Routines.BeginFrameHandlers();
             updateList.Walk(this, callUpdate, "Update");
             Scheduler.RunDue();
             Routines.RunFrame();

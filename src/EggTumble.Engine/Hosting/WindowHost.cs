@@ -20,10 +20,10 @@ public class WindowHost : GameHost
         pendingShots = options.Screenshots.OrderBy(s => s.Time).ToList();
     }
 
-    /// <summary>The UI's draw list for a window size; the UI system supplies it.</summary>
+    /// <summary>Replaces the UI system's draw list (tools and tests); null draws the scene's canvases.</summary>
     public Func<int, int, IReadOnlyList<UiDrawCommand>>? UiDrawList { get; set; }
 
-    /// <summary>Writes the next drawn frame to a PNG file (for screen capture).</summary>
+    /// <summary>Writes the frame being drawn (or, between frames, the next one) to a PNG file.</summary>
     public void CaptureFrame(string path) => captureRequests.Enqueue(path);
 
     protected override void InstallDevices(World world)
@@ -41,15 +41,29 @@ public class WindowHost : GameHost
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        ApplyFrameRate();
         renderer = new WindowRenderer();
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
         world.System<RenderWorld>();
+        if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
+        world.System<AudioSystem>().UseDevice();
+    }
+
+    private int appliedFrameRate;
+
+    /// <summary>Follows <see cref="Application.targetFrameRate"/> (60 when the game leaves it at the platform default).</summary>
+    private void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     protected override float NextFrameTime()
     {
+        ApplyFrameRate();
         float dt = Raylib.GetFrameTime();
         return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
     }
@@ -60,16 +74,22 @@ public class WindowHost : GameHost
     {
         if (renderer is null) return;
         var input = World.System<InputSystem>();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         input.ScreenWidth = w;
         input.ScreenHeight = h;
 
-        Raylib.BeginDrawing();
+        renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
-        if (UiDrawList is not null) renderer.DrawUi(UiDrawList(w, h));
+        renderer.DrawUi(UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h));
+        renderer.EndFrame();
         TakeDueScreenshots();
+        Raylib.BeginDrawing();
+        renderer.Present();
         Raylib.EndDrawing();
     }
+
+    /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
+    public ScreenPixels? ReadPixels() => renderer?.ReadPixels();
 
     private void TakeDueScreenshots()
     {
@@ -84,22 +104,18 @@ public class WindowHost : GameHost
 
     protected override void OnCleanQuit()
     {
-        // A screenshot asked for at (or after) the quit time still gets the last drawn frame.
-        if (renderer is not null && pendingShots.Count > 0 && World.Time.Clock > 0)
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (UiDrawList is not null) renderer.DrawUi(UiDrawList(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        // A screenshot asked for at (or after) the quit time gets the last drawn frame.
+        if (renderer is not null)
             foreach (var (path, _) in pendingShots) renderer.SaveScreen(path);
-            pendingShots.Clear();
-            Raylib.EndDrawing();
-        }
+        pendingShots.Clear();
+        while (renderer is not null && captureRequests.Count > 0) renderer.SaveScreen(captureRequests.Dequeue());
     }
 
     public override void Dispose()
     {
         if (windowOpen)
         {
+            World.System<AudioSystem>().CloseDevice();
             renderer?.Unload();
             renderer = null;
             Raylib.CloseWindow();

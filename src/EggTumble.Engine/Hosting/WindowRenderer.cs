@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
 
 namespace EggTumble.Engine;
 
@@ -181,10 +182,10 @@ internal sealed unsafe class WindowRenderer
                 var c = ToRl(px[i]);
                 bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
             }
-            if (cached.Gpu.Id != 0) Raylib.UnloadTexture(cached.Gpu);
+            if (cached.Gpu.Id != 0 && cached.Gpu.Id != white.Id) Raylib.UnloadTexture(cached.Gpu);
             fixed (byte* p = bytes)
             {
-                var image = new Raylib_cs.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu = Raylib.LoadTextureFromImage(image);
             }
         }
@@ -276,27 +277,82 @@ internal sealed unsafe class WindowRenderer
         }
     }
 
-    // ---- screenshots ----
+    // ---- the frame's picture ----
 
-    /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
-    public void SaveScreen(string path)
+    private RenderTexture2D target;
+
+    /// <summary>Starts drawing a frame into the off-screen picture (kept until the next frame, for captures).</summary>
+    public void BeginFrame(int width, int height)
+    {
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(target);
+    }
+
+    public void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the frame's picture to the window, as it is (no blending).</summary>
+    public void Present()
+    {
+        Raylib.ClearBackground(RlColor.Black);
+        if (target.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The last drawn frame as RGBA rows from the top (opaque), or null before the first frame.</summary>
+    public ScreenPixels? ReadPixels()
+    {
+        if (target.Id == 0) return null;
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            return new ScreenPixels(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last drawn frame to a PNG file.</summary>
+    public void SaveScreen(string path)
+    {
+        var pixels = ReadPixels();
+        if (pixels is null)
+        {
+            Log.Error($"screenshot '{path}' skipped: nothing drawn yet");
+            return;
+        }
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, PngEncoder.Encode(pixels.Width, pixels.Height, pixels.Rgba));
+            Log.Info($"screenshot written to {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"screenshot '{path}' failed: {e.Message}");
-            return;
         }
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"screenshot written to {path}");
-        else Log.Error($"screenshot '{path}' could not be written");
     }
 
     public void Unload()
@@ -304,6 +360,8 @@ internal sealed unsafe class WindowRenderer
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
         foreach (var f in fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
         meshes.Clear();
         textures.Clear();
         fonts.Clear();

@@ -90,8 +90,6 @@ public sealed class InputSystem : WorldSystem
         bool wasHeld = pointerHeld;
 
         Poll?.Invoke(this);
-        // A key "press" from a script lasts one frame.
-        var scriptedKeys = new List<KeyCode>();
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
@@ -111,8 +109,7 @@ public sealed class InputSystem : WorldSystem
                     pointerHeld = false;
                     break;
                 case Kind.Key:
-                    pressedThisFrame.Add(e.Key);
-                    scriptedKeys.Add(e.Key);
+                    pressedThisFrame.Add(e.Key); // a key press from a script or the window lasts one frame
                     break;
                 case Kind.Text:
                     typed.Append(e.Text);

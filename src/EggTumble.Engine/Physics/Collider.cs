@@ -36,6 +36,9 @@ public abstract class Collider : Component
     internal Vector3 lastPos;
     internal Quaternion lastRot;
     internal bool movedStatic;
+    internal MoverTrack track;
+    internal bool reports;
+    internal int reportStamp = -1;
     internal bool registeredTrigger;
 
     public bool isTrigger
@@ -64,9 +67,25 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => owner;
 
-    public bool enabled { get; set; } = true;
+    private bool enabledFlag = true;
 
-    internal override void OnActivated() => gameObject.World.System<PhysicsWorld>().AddCollider(this);
+    /// <summary>A disabled collider takes no part in the simulation, reports or ray casts.</summary>
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            if (!value) system?.RemoveCollider(this);
+            else if (!destroyed && gameObject.activeInHierarchy) gameObject.World.System<PhysicsWorld>().AddCollider(this);
+        }
+    }
+
+    internal override void OnActivated()
+    {
+        if (enabledFlag) gameObject.World.System<PhysicsWorld>().AddCollider(this);
+    }
 
     internal override void OnDeactivated() => system?.RemoveCollider(this);
 

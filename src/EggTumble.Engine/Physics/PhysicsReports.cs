@@ -115,25 +115,50 @@ public sealed partial class PhysicsWorld
         triggerPairs.Remove(PairKey(p.Trigger, p.Other));
     }
 
+    private readonly List<ContactPair> freshPairs = new();
+    private static readonly PairOrder pairOrder = new();
+
+    private sealed class PairOrder : IComparer<ContactPair>
+    {
+        public int Compare(ContactPair? x, ContactPair? y) => PairKey(x!.A, x.B).CompareTo(PairKey(y!.A, y.B));
+    }
+
+    /// <summary>
+    /// Contacts are only tracked for bodies whose objects handle a contact message, so a pile of
+    /// bodies nobody listens to costs nothing here. Handlers are looked for again whenever the number
+    /// of components on those objects changes.
+    /// </summary>
     private void ReportContacts()
     {
-        var span = jw.RawData.ActiveContacts;
-        for (int i = 0; i < span.Length; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            ref var cd = ref span[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!byShape.TryGetValue(cd.Key.Key1, out var a) || !byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
-            long key = PairKey(a, b);
-            if (!contactPairs.TryGetValue(key, out var p))
+            var rb = bodies[i];
+            int stamp = rb.gameObject.Components.Count;
+            var cs = rb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k].gameObject != rb.gameObject) stamp += cs[k].gameObject.Components.Count << 8;
+            if (stamp != rb.reportStamp)
             {
-                p = new ContactPair { A = a, B = b, ForA = new Collision(a, b), ForB = new Collision(b, a), Fresh = true };
-                p.Wanted = WantsCollisions(a) || WantsCollisions(b);
-                contactPairs.Add(key, p);
-                contactList.Add(p);
+                rb.reportStamp = stamp;
+                rb.reports = HasCollisionHandler(rb.gameObject);
+                for (int k = 0; k < cs.Count && !rb.reports; k++) rb.reports = HasCollisionHandler(cs[k].gameObject);
             }
-            p.Stamp = stepIndex;
-            if (p.Wanted) Fill(p, ref cd);
+            if (rb.reports) ScanContacts(rb.body!);
         }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            int stamp = c.gameObject.Components.Count;
+            if (stamp != c.reportStamp)
+            {
+                c.reportStamp = stamp;
+                c.reports = HasCollisionHandler(c.gameObject);
+            }
+            if (c.reports) ScanContacts(c.staticBody!);
+        }
+        if (freshPairs.Count > 1) freshPairs.Sort(pairOrder);
+        contactList.AddRange(freshPairs);
+        freshPairs.Clear();
 
         int n = contactList.Count;
         for (int i = 0; i < n; i++)
@@ -160,6 +185,26 @@ public sealed partial class PhysicsWorld
             if (!p.Dead) contactList[w++] = p;
         }
         contactList.RemoveRange(w, contactList.Count - w);
+    }
+
+    private void ScanContacts(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!byShape.TryGetValue(cd.Key.Key1, out var a) || !byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
+            long key = PairKey(a, b);
+            if (!contactPairs.TryGetValue(key, out var p))
+            {
+                p = new ContactPair { A = a, B = b, ForA = new Collision(a, b), ForB = new Collision(b, a), Fresh = true, Wanted = true };
+                contactPairs.Add(key, p);
+                freshPairs.Add(p);
+            }
+            else if (p.Stamp == stepIndex) continue;   // both bodies report: seen already
+            p.Stamp = stepIndex;
+            Fill(p, ref cd);
+        }
     }
 
     private void Both(ContactPair p, string msg)
@@ -212,13 +257,6 @@ public sealed partial class PhysicsWorld
             case 2: return ref cd.Contact2;
             default: return ref cd.Contact3;
         }
-    }
-
-    /// <summary>Whether any component on the collider's objects handles a contact message (per type, cached).</summary>
-    private bool WantsCollisions(Collider c)
-    {
-        if (HasCollisionHandler(c.gameObject)) return true;
-        return c.attachedRigidbody is { } rb && rb.gameObject != c.gameObject && HasCollisionHandler(rb.gameObject);
     }
 
     private bool HasCollisionHandler(GameObject go)

@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         b.Orientation = PhysicsMath.J(t.rotation);
         rb.lastPos = t.position;
         rb.lastRot = t.rotation;
+        rb.track.Reset(rb.lastPos, rb.lastRot);
         rb.body = b;
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
@@ -81,7 +82,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
-            if (c.destroyed || !c.gameObject.activeInHierarchy || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy || c.GetComponentInParent<Rigidbody>() != rb) continue;
             if (c.system is not null) RemoveCollider(c);
             Attach(c, rb);
         }
@@ -94,7 +95,6 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         if (rb.body is not { } b) return;
         foreach (var c in rb.colliders) Forget(c);
         rb.colliders.Clear();
-        rb.velocity = Vector3.Zero;
         jw.Remove(b);
         bodies.Remove(rb);
         rb.body = null;
@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             b.MotionType = MotionType.Kinematic;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
+            rb.track.Reset(rb.transform.position, rb.transform.rotation);
         }
         else
         {
@@ -166,7 +167,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
     internal void AddCollider(Collider c)
     {
-        if (c.system is not null || c.destroyed) return;
+        if (c.system is not null || c.destroyed || !c.enabled) return;
         var rb = c.GetComponentInParent<Rigidbody>();
         if (rb is not null)
         {
@@ -246,6 +247,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         c.staticBody = b;
         c.lastPos = t.position;
         c.lastRot = t.rotation;
+        c.track.Reset(c.lastPos, c.lastRot);
         c.movedStatic = false;
         BuildShape(c, t.position, t.rotation);
         b.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
@@ -320,6 +322,26 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
     // ---- the step ----
 
+    private float previousFrame;
+
+    public override void BeginFrame()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.isKinematic) continue;
+            var t = rb.transform;
+            rb.track.OnFrame(t.position, t.rotation, previousFrame);
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.transform;
+            c.track.OnFrame(t.position, t.rotation, previousFrame);
+        }
+        previousFrame = World.Time.FrameDeltaTime;
+    }
+
     public override void FixedStep(float dt)
     {
         jw.Gravity = PhysicsMath.J(Physics.gravity);
@@ -333,7 +355,6 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
     private void PullFromTransforms(float dt)
     {
-        float inv = 1f / dt;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -343,8 +364,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             var rot = t.rotation;
             if (rb.isKinematic)
             {
-                b.Velocity = PhysicsMath.J((pos - PhysicsMath.V(b.Position)) * inv);
-                b.AngularVelocity = PhysicsMath.J(PhysicsMath.AngularVelocity(PhysicsMath.Q(b.Orientation), rot, dt));
+                rb.track.OnStep(pos, rot, dt, out var v, out var w);
+                b.Velocity = PhysicsMath.J(v);
+                b.AngularVelocity = PhysicsMath.J(w);
                 rb.lastPos = pos;
                 rb.lastRot = rot;
                 var cs = rb.colliders;
@@ -374,10 +396,11 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
                 b.MotionType = MotionType.Kinematic;
                 c.movedStatic = true;
             }
+            c.track.OnStep(pos, rot, dt, out var v, out var w);
             if (c.movedStatic)
             {
-                b.Velocity = PhysicsMath.J((pos - PhysicsMath.V(b.Position)) * inv);
-                b.AngularVelocity = PhysicsMath.J(PhysicsMath.AngularVelocity(PhysicsMath.Q(b.Orientation), rot, dt));
+                b.Velocity = PhysicsMath.J(v);
+                b.AngularVelocity = PhysicsMath.J(w);
                 c.lastPos = pos;
                 c.lastRot = rot;
             }

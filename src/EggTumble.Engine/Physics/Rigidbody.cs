@@ -38,7 +38,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> colliders = new();
     internal Vector3 lastPos;
     internal Quaternion lastRot;
-    internal int index = -1;
+    internal MoverTrack track;
+    internal bool reports;
+    internal int reportStamp = -1;
 
     public float mass
     {

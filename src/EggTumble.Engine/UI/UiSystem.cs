@@ -200,8 +200,11 @@ public sealed class UiSystem : WorldSystem
             if (t is RectTransform rt) rt.Sync();
             var m = Canvas.RootMatrix;
             var size = Canvas.ReferenceSize;
-            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), 1f, true);
-            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, 1f, true);
+            float alpha = 1f;
+            bool hittable = true;
+            ApplyGroups(t, ref alpha, ref hittable);
+            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), alpha, hittable);
+            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, alpha, hittable);
         }
     }
 
@@ -218,16 +221,21 @@ public sealed class UiSystem : WorldSystem
             local = new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
         }
         var m = RectTransform.LocalMatrix(t) * parentMatrix;
+        ApplyGroups(t, ref alpha, ref hittable);
+        AddEntries(t, m, local, alpha, hittable);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable);
+    }
+
+    private static void ApplyGroups(Transform t, ref float alpha, ref bool hittable)
+    {
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup { enabled: true } g)
             {
-                alpha *= g.alpha;
+                alpha *= MathUtil.Clamp01(g.alpha);
                 hittable &= g.blocksRaycasts;
             }
-        AddEntries(t, m, local, alpha, hittable);
-        var children = t.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable);
     }
 
     private void AddEntries(Transform t, Matrix3x2 m, Rect local, float alpha, bool hittable)
@@ -316,18 +324,18 @@ public sealed class UiSystem : WorldSystem
                 cmd.Font = text.font ?? DefaultFont();
                 cmd.FontSize = text.fontSize * sy * scale;
                 cmd.Alignment = text.alignment;
-                if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, e.Alpha, sx * scale, sy * scale);
+                if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, sx * scale, sy * scale);
                 commands.Add(cmd);
             }
         }
         return commands;
     }
 
-    private void AddOutline(UiDrawCommand text, Outline outline, float alpha, float px, float py)
+    private void AddOutline(UiDrawCommand text, Outline outline, float px, float py)
     {
         var c = outline.effectColor;
         var copy = text;
-        copy.Color = c with { a = c.a * alpha * text.Color.a };
+        copy.Color = c with { a = c.a * text.Color.a }; // fades with the text
         float dx = outline.effectDistance.X * px, dy = -outline.effectDistance.Y * py;
         for (int k = 0; k < 4; k++)
         {

@@ -30,6 +30,14 @@ public sealed class Recorder : Behaviour
     public int Count(string prefix) => Log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
 }
 
+/// <summary>Moves its object at a constant speed in Update, as level movers do.</summary>
+public sealed class SlideMover : Behaviour
+{
+    public Vector3 speed;
+
+    protected override void Update() => transform.position += speed * World.Current.Time.DeltaTime;
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     private readonly TestWorld tw = new();
@@ -242,6 +250,19 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Disabled_collider_is_not_hit_until_enabled_again()
+    {
+        var block = Box("Block", new Vector3(0, 0, 6), Vector3.One);
+        var col = block.GetComponent<BoxCollider>()!;
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        col.enabled = false;
+        Assert.False(Physics.Raycast(ray, out _));
+        col.enabled = true;
+        Assert.True(Physics.Raycast(ray, out var hit));
+        Assert.Same(col, hit.collider);
+    }
+
+    [Fact]
     public void Raycast_passes_through_trigger_volumes()
     {
         var goal = Box("Goal", new Vector3(0, 0, 3), Vector3.One);
@@ -251,22 +272,26 @@ public sealed class PhysicsTests : IDisposable
         Assert.Same(block.transform, hit.transform);
     }
 
-    [Fact]
-    public void Kinematic_platform_moving_sideways_carries_a_resting_box()
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void Kinematic_platform_moved_every_frame_carries_a_resting_box(float frame)
     {
         var platform = Box("Platform", new Vector3(0, 0, 0), new Vector3(6, 0.5f, 6), body: true);
         platform.GetComponent<Rigidbody>()!.isKinematic = true;
         var box = Box("Crate", new Vector3(0, 0.75f, 0), Vector3.One, body: true);
         Steps(30);   // settle
         var before = box.transform.position;
-        // Move the platform in Update-like fashion: every frame, 1 m/s along x.
-        for (int i = 0; i < 100; i++)
-        {
-            platform.transform.position += new Vector3(Step, 0, 0);
-            Steps(1);
-        }
+        var mover = platform.AddComponent<SlideMover>();
+        mover.speed = new Vector3(1, 0, 0);
+        tw.Run(2.0, frame);
+        mover.enabled = false;
+        tw.Run(0.2, frame);
+        var carried = platform.transform.position.X;
         var moved = box.transform.position - before;
-        Assert.True(MathF.Abs(moved.X - 2f) < 0.15f, $"box moved {moved}");
+        Assert.True(carried > 1.9f, $"platform moved {carried}");
+        Assert.True(MathF.Abs(moved.X - carried) < 0.15f, $"box moved {moved}, platform {carried}");
         Assert.True(MathF.Abs(box.transform.position.Y - 0.75f) < 0.05f, "still on top");
     }
 
@@ -303,6 +328,68 @@ public sealed class PhysicsTests : IDisposable
         }
         float top = cube.transform.localScale.Y / 2;
         Assert.Equal(top + 0.5f, box.transform.position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void Child_primitives_make_one_compound_body()
+    {
+        Floor();
+        var block = tw.Make("Block");
+        block.transform.position = new Vector3(0, 3, 0);
+        block.AddComponent<Rigidbody>();
+        Box("Left", new Vector3(-0.5f, 3, 0), Vector3.One, parent: block.transform);
+        Box("Right", new Vector3(0.5f, 3, 0), Vector3.One, parent: block.transform);
+        var physics = tw.World.System<PhysicsWorld>();
+        Assert.Equal(1, physics.BodyCount);
+        Steps(150);
+        // Rests flat on both halves: 2 m wide, 1 m tall, centre half a metre up.
+        Assert.Equal(0.5f, block.transform.position.Y, 0.03f);
+        var left = block.transform.GetChild(0).position;
+        var right = block.transform.GetChild(1).position;
+        Assert.Equal(1f, Vector3.Distance(left, right), 3);
+        Assert.Equal(left.Y, right.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(-0.3f, 0.3f)]
+    [InlineData(-0.15f, 0.45f)]
+    public void Egg_is_blunt_towards_minus_y(float low, float high)
+    {
+        var egg = tw.Make("Egg");
+        var col = egg.AddComponent<EggCollider>();
+        col.radius = 0.5f;
+        col.height = 1.4f;
+        float HalfWidthAt(float y)
+        {
+            Assert.True(Physics.Raycast(new Ray(new Vector3(-5, y, 0), Vector3.UnitX), out var hit));
+            return 5f - hit.distance;
+        }
+        Assert.True(HalfWidthAt(low) > HalfWidthAt(high) + 0.02f);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, -5, 0), Vector3.UnitY), out var bottom));
+        Assert.Equal(5f - 0.7f, bottom.distance, 2);
+        Assert.True(HalfWidthAt(-0.1f) <= 0.5f + 1e-3f);
+    }
+
+    [Fact]
+    public void Gravity_switch_and_drag()
+    {
+        Physics.gravity = new Vector3(0, -9.81f, 0);
+        var floating = tw.Make("Floating");
+        floating.transform.position = new Vector3(0, 5, 0);
+        floating.AddComponent<SphereCollider>();
+        var a = floating.AddComponent<Rigidbody>();
+        a.useGravity = false;
+        var dragged = tw.Make("Dragged");
+        dragged.transform.position = new Vector3(10, 5, 0);
+        dragged.AddComponent<SphereCollider>();
+        var b = dragged.AddComponent<Rigidbody>();
+        b.useGravity = false;
+        b.drag = 2f;
+        b.velocity = new Vector3(1, 0, 0);
+        Steps(50);
+        Assert.Equal(new Vector3(0, 5, 0), floating.transform.position);
+        float expected = MathF.Pow(1f / (1f + 2f * Step), 50);
+        Assert.Equal(expected, b.velocity.X, 2);
     }
 
     [Fact]

@@ -25,10 +25,10 @@ public partial class WindowHostTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var f = Path.Combine(dir.FullName, "content", "Fonts", "DejaVuSans.ttf");
+            var f = Path.Combine(dir.FullName, "content", "Fonts", "DejaVuSans-Bold.ttf");
             if (File.Exists(f)) return f;
         }
-        throw new FileNotFoundException("content/Fonts/DejaVuSans.ttf not found above the test folder");
+        throw new FileNotFoundException("content/Fonts/DejaVuSans-Bold.ttf not found above the test folder");
     }
 
     [SkippableFact]
@@ -73,33 +73,43 @@ public partial class WindowHostTests
               { "name": "Cube", "position": [-1, 0.5, 0], "scale": 1.4, "rotation": [0, 30, 0],
                 "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Red" } ] },
               { "name": "Ball", "position": [1.1, -0.8, 0],
-                "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Blue" } ] }
+                "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Blue" } ] },
+              { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Label", "rect": { "anchoredPosition": [0, -600], "sizeDelta": [840, 240] },
+                  "components": [ { "type": "Image", "color": "#141414" } ],
+                  "children": [ { "name": "Text", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                                  "components": [ { "type": "Text", "text": "Tumble!", "fontSize": 144, "alignment": "MiddleCenter", "color": "#FFFFFF" } ] } ] },
+                { "name": "Badge", "rect": { "anchoredPosition": [420, 840], "sizeDelta": [120, 120] },
+                  "components": [ { "type": "Image" } ] }
+              ] }
             ] }
             """);
-        var font = new Font("DejaVuSans", RepoFont());
+        Directory.CreateDirectory(Path.Combine(t.ContentDir, "Fonts"));
+        File.Copy(RepoFont(), Path.Combine(t.ContentDir, "Fonts", "DejaVuSans-Bold.ttf"));
         string png = Path.Combine(t.Root, "shots", "look.png");
         var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, QuitAfter = 0.5, EchoLog = false };
         options.Screenshots.Add((png, 0.3));
-        var label = new Rect(40, 520, 280, 80);
+        // 1080 × 1920 canvas units fitted into 360 × 640 pixels: a third.
+        var label = new Rect(40, 480, 280, 80);
         var badge = new Rect(300, 20, 40, 40);
         var green = new Texture2D("Green", 2, 2, Enumerable.Repeat(new Color(0f, 1f, 0f), 4).ToArray());
         using (var host = new WindowHost(options))
         {
-            host.UiDrawList = (w, h) => new[]
-            {
-                new UiDrawCommand { Kind = UiDrawKind.Image, Rect = label, Pivot = label.center, Color = new Color(0.08f, 0.08f, 0.08f) },
-                new UiDrawCommand { Kind = UiDrawKind.Image, Rect = badge, Pivot = badge.center, Color = Color.white, Texture = green },
-                new UiDrawCommand { Kind = UiDrawKind.Text, Rect = label, Pivot = label.center, Color = Color.white, Text = "Tumble!", Font = font, FontSize = 48, Alignment = TextAnchor.MiddleCenter },
-            };
             host.Boot();
+            host.World.FindActive("Badge")!.GetComponent<Image>()!.sprite = new Sprite("Green", green);
             Assert.Equal(0, host.Run());
+            // Screen capture reads the same last drawn frame.
+            var captured = EggTumble.Engine.Devices.ScreenCapture.ReadPixels();
+            Assert.NotNull(captured);
+            Assert.Equal((360, 640), (captured!.Width, captured.Height));
+            Assert.Contains(Enumerable.Range(0, captured.Width * captured.Height), i => captured.Rgba[i * 4] == 255 && captured.Rgba[i * 4 + 1] == 0 && captured.Rgba[i * 4 + 2] == 0);
         }
 
         Assert.True(File.Exists(png), "no screenshot written");
         var (width, height, rgba) = PngReader.Read(png);
         Assert.Equal((360, 640), (width, height));
         var colours = new HashSet<int>();
-        int red = 0, labelDark = 0, labelLight = 0, badgeGreen = 0;
+        int red = 0, labelDark = 0, labelLight = 0, badgeGreen = 0, ballDarkest = 255, ballBrightest = 0;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -107,6 +117,11 @@ public partial class WindowHostTests
                 byte r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
                 colours.Add(r << 16 | g << 8 | b);
                 if (r == 255 && g == 0 && b == 0) red++;
+                if (b > r + 100 && b > g + 40 && x > 180)
+                {
+                    ballDarkest = Math.Min(ballDarkest, (int)b);
+                    ballBrightest = Math.Max(ballBrightest, (int)b);
+                }
                 if (r == 0 && g == 255 && b == 0 && badge.Contains(new Vector2(x + 0.5f, y + 0.5f))) badgeGreen++;
                 if (label.Contains(new Vector2(x + 0.5f, y + 0.5f)))
                 {
@@ -116,6 +131,7 @@ public partial class WindowHostTests
             }
         Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours");
         Assert.True(red > 2000, $"only {red} pixels of the cube's red");
+        Assert.True(ballBrightest - ballDarkest > 60, $"the lit ball is flat ({ballDarkest}..{ballBrightest})");
         Assert.True(labelDark > 5000, $"label background missing ({labelDark} dark pixels)");
         Assert.True(badgeGreen > 1400, $"texture made in code not drawn ({badgeGreen} green pixels)");
         Assert.True(labelLight > 200, $"label text missing ({labelLight} light pixels)");

@@ -169,10 +169,20 @@ public class CanvasLayoutTests
         var off = ui.MakeImage("Off", new Vector2(50, 50), Vector2.Zero);
         off.GetComponent<Image>()!.enabled = false;
 
+        var label = ui.MakeUi("Label", panel, new Vector2(100, 40));
+        label.AddComponent<Text>().text = "3";
+        label.AddComponent<Outline>().effectColor = Color.black;
+
         var list = ui.Ui.BuildDrawList(540, 960);
-        Assert.Equal(2, list.Count);
+        Assert.Equal(7, list.Count);
         Assert.Equal(0.5f, list[0].Color.a, 4);
         Assert.Equal(0.25f, list[1].Color.a, 4);
         Assert.Null(list[0].Texture);
+        Assert.All(list.Skip(2), c => Assert.Equal(0.5f, c.Color.a, 4)); // outline and text fade alike
+
+        ui.Canvas.AddComponent<CanvasGroup>().alpha = 0.5f;
+        list = ui.Ui.BuildDrawList(540, 960);
+        Assert.Equal(0.25f, list[0].Color.a, 4);
+        Assert.Equal(0.25f, list[6].Color.a, 4);
     }
 }

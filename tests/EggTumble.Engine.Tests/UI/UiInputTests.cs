@@ -88,6 +88,20 @@ public class UiInputTests
     }
 
     [Fact]
+    public void AFailingClickHandlerIsLoggedAndTheUiKeepsWorking()
+    {
+        using var ui = new UiFixture();
+        ui.World.RethrowHandlerErrors = false;
+        var button = ui.MakeButton("Play", new Vector2(300, 120), Vector2.Zero).GetComponent<Button>()!;
+        button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
+        ui.Click(ui.Screen(540, 960));
+        Assert.Equal(1, ui.World.HandlerErrors);
+        ui.Click(ui.Screen(540, 960));
+        Assert.Equal(2, ui.World.HandlerErrors);
+        Assert.Equal(Color.white, button.targetGraphic!.color * button.targetGraphic.tint); // not left looking pressed
+    }
+
+    [Fact]
     public void AClickOnAChildGraphicReachesTheButtonAbove()
     {
         using var ui = new UiFixture();
