@@ -145,7 +145,7 @@ def templates():
             {"name": "Cube_LevelCompleteTrigger", "position": [0, -0.15, 0], "scale": [1.5, 0.6, 1],
              "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/GoalGlow"},
                             {"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True}]},
-            {"include": "Prefabs/CompletionEgg", "position": [0, -0.05, 0]},
+            {"include": "Prefabs/CompletionEgg", "position": [0, -0.05, -0.55]},
         ]}]})
 
     # The failure volume: a wide band below the level (invisible).
