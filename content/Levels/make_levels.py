@@ -166,7 +166,7 @@ def templates():
         "states": [
             {"name": "Idle", "length": 1, "loop": True},
             {"name": "Bounce", "length": 0.4,
-             "scale": {"interpolation": "linear", "keys": [[0, 1, 1, 1], [0.1, 1.1, 1.8, 1], [0.4, 1, 1, 1]]},
+             "scale": {"interpolation": "linear", "keys": [[0, 1, 1, 1], [0.1, 1.08, 1.5, 1], [0.4, 1, 1, 1]]},
              "events": [{"time": 0.4, "function": "changeStateToIdle"}]},
         ],
         "transitions": [
