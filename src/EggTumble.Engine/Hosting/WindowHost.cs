@@ -41,7 +41,7 @@ public class WindowHost : GameHost
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        ApplyFrameRate();
         renderer = new WindowRenderer();
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
@@ -50,8 +50,20 @@ public class WindowHost : GameHost
         world.System<AudioSystem>().UseDevice();
     }
 
+    private int appliedFrameRate;
+
+    /// <summary>Follows <see cref="Application.targetFrameRate"/> (60 when the game leaves it at the platform default).</summary>
+    private void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
     protected override float NextFrameTime()
     {
+        ApplyFrameRate();
         float dt = Raylib.GetFrameTime();
         return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
     }

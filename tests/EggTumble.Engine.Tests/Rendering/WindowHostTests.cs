@@ -109,7 +109,7 @@ public partial class WindowHostTests
         var (width, height, rgba) = PngReader.Read(png);
         Assert.Equal((360, 640), (width, height));
         var colours = new HashSet<int>();
-        int red = 0, labelDark = 0, labelLight = 0, badgeGreen = 0;
+        int red = 0, labelDark = 0, labelLight = 0, badgeGreen = 0, ballDarkest = 255, ballBrightest = 0;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -117,6 +117,11 @@ public partial class WindowHostTests
                 byte r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
                 colours.Add(r << 16 | g << 8 | b);
                 if (r == 255 && g == 0 && b == 0) red++;
+                if (b > r + 100 && b > g + 40 && x > 180)
+                {
+                    ballDarkest = Math.Min(ballDarkest, (int)b);
+                    ballBrightest = Math.Max(ballBrightest, (int)b);
+                }
                 if (r == 0 && g == 255 && b == 0 && badge.Contains(new Vector2(x + 0.5f, y + 0.5f))) badgeGreen++;
                 if (label.Contains(new Vector2(x + 0.5f, y + 0.5f)))
                 {
@@ -126,6 +131,7 @@ public partial class WindowHostTests
             }
         Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours");
         Assert.True(red > 2000, $"only {red} pixels of the cube's red");
+        Assert.True(ballBrightest - ballDarkest > 60, $"the lit ball is flat ({ballDarkest}..{ballBrightest})");
         Assert.True(labelDark > 5000, $"label background missing ({labelDark} dark pixels)");
         Assert.True(badgeGreen > 1400, $"texture made in code not drawn ({badgeGreen} green pixels)");
         Assert.True(labelLight > 200, $"label text missing ({labelLight} light pixels)");
