@@ -7,7 +7,7 @@ namespace EggTumble.Game.Tests;
 
 /// <summary>
 /// The real game scene in the headless host, with a fresh data directory and a fixed seed.
-/// Dispose unloads the scene and deletes the data directory.
+/// Dispose deletes the data directory.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
