@@ -176,7 +176,7 @@ def level(n, rnd):
         kids += [fence(0, -14, 5, 5, rnd), fence(1, 7, 5, 5, rnd)]
     elif n == 8:  # canyon
         kids += ground("Canyon")
-        kids += [shape(f"Mesa_{i}", "Cylinder", "Mesa", (x, GROUND_TOP + h, z), (w, h, w * 0.7)) for i, (x, z, w, h) in enumerate(((-20, 30, 10, 6), (-4, 40, 14, 9), (16, 32, 9, 5), (30, 42, 12, 8)))]
+        kids += [shape(f"Mesa_{i}", "Cylinder", "Mesa", (x, GROUND_TOP + h, z), (w, h, w * 0.7)) for i, (x, z, w, h) in enumerate(((-22, 30, 10, 3), (-13, 46, 14, 4.5), (17, 32, 9, 2.5), (30, 46, 12, 4)))]
         kids += [rock(i, x, z, rnd, rnd.choice(["Rock", "Canyon"])) for i, (x, z) in enumerate(spread(rnd, 8, 4, 22))]
         kids += [cactus(i, x, z, rnd) for i, (x, z) in enumerate(spread(rnd, 3, 8, 18))]
     elif n == 9:  # candy land
