@@ -1,13 +1,43 @@
+using System.Globalization;
 using EggTumble.Engine;
+using EggTumble.Game;
 
 namespace EggTumble;
 
-/// <summary>Replays every level's solution headless and reports whether each is won.</summary>
+/// <summary>
+/// <c>--verify-levels</c>: replays every level's solution headless, each from the start screen
+/// with fresh stored progress that chooses that level, and prints one line per level. The exit
+/// code is 1 when any level is not won.
+/// </summary>
 internal static class LevelVerifier
 {
     public static int Run(HostOptions options)
     {
-        Console.Error.WriteLine("no levels to verify yet");
-        return 1;
+        List<string> names;
+        try
+        {
+            names = LevelReplay.LevelNames(options.ContentRoot);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"content error: {e.Message}");
+            return 1;
+        }
+        int failures = 0;
+        for (int i = 0; i < names.Count; i++)
+        {
+            var result = LevelReplay.Run(options.ContentRoot, i);
+            if (!result.Won) failures++;
+            Console.WriteLine(Describe(result));
+        }
+        Console.WriteLine(failures == 0 ? $"all {names.Count} levels won" : $"{failures} of {names.Count} levels not won");
+        return failures == 0 && names.Count > 0 ? 0 : 1;
+    }
+
+    private static string Describe(LevelReplayResult r)
+    {
+        if (r.Won) return string.Create(CultureInfo.InvariantCulture, $"{r.Name}: won at {r.SecondsToWin:0.00} s");
+        string why = r.Problem ?? string.Create(CultureInfo.InvariantCulture, $"not won within {LevelReplay.DefaultTimeLimit:0} s");
+        return $"{r.Name}: NOT WON ({why})";
     }
 }

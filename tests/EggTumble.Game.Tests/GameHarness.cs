@@ -76,6 +76,9 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // Tear the scene down so that its managers count as gone and the next harness's claim their Instance.
+        World.Current = World;
+        World.UnloadScene();
         Host.Dispose();
         if (ownsDataDir)
         {

@@ -1,0 +1,69 @@
+using EggTumble.Engine;
+
+namespace EggTumble.Game;
+
+/// <summary>
+/// The play half of the level manager: the first qualifying tap releases the egg; a win or a loss
+/// clears the game-started flag and, two seconds later, asks for the result screen; the
+/// game-play screen's reload button restarts the scene.
+/// </summary>
+public partial class GameManagerCustom
+{
+    /// <summary>Seconds between the end of a level and its result screen.</summary>
+    public const float ResultDelay = 2f;
+
+    private static bool IsGameStart => UserProfile.Instance != null && UserProfile.Instance.IsGameStart;
+
+    protected override void Update()
+    {
+        if (!IsGameStart || !Input.GetMouseButtonDown(0)) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(Input.mousePosition);
+        if (Physics.Raycast(ray, out _, float.PositiveInfinity, myLayerMask))
+            turnOnEggPhysics();
+    }
+
+    /// <summary>Hands the egg over to the simulation; an egg already simulated is left alone.</summary>
+    public void turnOnEggPhysics()
+    {
+        if (LevelEgg != null && LevelEgg.isKinematic) LevelEgg.isKinematic = false;
+    }
+
+    public bool isPressSame(string name) => string.Equals(name, downObjectName, StringComparison.Ordinal);
+
+    public void LevelCompleteProcess()
+    {
+        UserProfile.Instance!.IsGameStart = false;
+        if (currentLevelLoaded >= 0 && currentLevelLoaded < list_LevelData_Custom.Count)
+            list_LevelData_Custom[currentLevelLoaded].obj_LevelCompleteEgg?.SetActive(true);
+        CancelInvoke(nameof(ShowLevelCompleteScreen));
+        Invoke(nameof(ShowLevelCompleteScreen), ResultDelay);
+    }
+
+    public void ShowLevelCompleteScreen()
+    {
+        ScreenContainer.Instance!.ShowLevelCompleteScreen();
+        LevelCompleted();
+    }
+
+    public void LevelFailedProcess()
+    {
+        UserProfile.Instance!.IsGameStart = false;
+        CancelInvoke(nameof(ShowLevelFailedScreen));
+        Invoke(nameof(ShowLevelFailedScreen), ResultDelay);
+        LevelAnalytics.LevelFailed(PlayerPrefs.GetInt(PrefsKeys.LevelCleared) + 1);
+    }
+
+    public void ShowLevelFailedScreen() => ScreenContainer.Instance!.ShowLevelFailedScreen();
+
+    /// <summary>The game-play screen's reload button: report, click cue, load the scene again.</summary>
+    public void Button_ReloadLevel()
+    {
+        AnalyticsEvent_LevelReload();
+        AudioManager.Instance!.PlayButtonPressSound();
+        SceneManager.LoadScene(0);
+    }
+
+    public void AnalyticsEvent_LevelReload() => LevelAnalytics.LevelRestarted(PlayerPrefs.GetInt(PrefsKeys.LevelCleared) + 1);
+}

@@ -1,0 +1,118 @@
+using EggTumble.Engine;
+
+namespace EggTumble.Game;
+
+/// <summary>What one replay of a level gave.</summary>
+public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem);
+
+/// <summary>
+/// Replays a level's solution script through the real game scene in the headless host: a fresh
+/// data directory whose stored progress makes the level manager choose that level, the script
+/// from the start screen on, and frames until the level is won or the time runs out. The
+/// level-check command and the tests share it.
+/// </summary>
+public static class LevelReplay
+{
+    public const double DefaultTimeLimit = 30.0;
+
+    /// <summary>The solution script of the level whose root is called <paramref name="rootName"/>.</summary>
+    public static string SolutionPath(string contentRoot, string rootName) => Path.Combine(contentRoot, "Levels", rootName + ".solution.txt");
+
+    /// <summary>The root names of the scene's levels, in list order (boots the scene once, headless).</summary>
+    public static List<string> LevelNames(string contentRoot)
+    {
+        string dir = FreshDirectory();
+        try
+        {
+            using var host = NewHost(contentRoot, dir, 1);
+            host.Boot();
+            var manager = GameManagerCustom.Instance ?? throw new InvalidOperationException("the scene has no level manager");
+            return manager.list_LevelData_Custom.Select((l, i) => l.obj_LevelParent?.name ?? $"Level{i + 1:00}").ToList();
+        }
+        finally
+        {
+            TryDelete(dir);
+        }
+    }
+
+    /// <summary>
+    /// Stores progress that makes the level manager choose list index <paramref name="index"/>: that
+    /// many levels cleared (still the in-order phase) and that index as the current level. Past the
+    /// first level the first-run hint counts as shown, as it would for a player who got there.
+    /// </summary>
+    public static void SeedProgress(string dataDir, int index)
+    {
+        var store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
+        store.SetInt(PrefsKeys.CurrentLevel, index);
+        store.SetInt(PrefsKeys.LevelCleared, index);
+        if (index > 0) store.SetInt(PrefsKeys.FTUEShown, 1);
+        store.Save();
+    }
+
+    /// <summary>Replays level <paramref name="index"/> with its solution, or with <paramref name="script"/> when given.</summary>
+    public static LevelReplayResult Run(string contentRoot, int index, InputScript? script = null, double timeLimit = DefaultTimeLimit, int seed = 1)
+    {
+        string dir = FreshDirectory();
+        try
+        {
+            SeedProgress(dir, index);
+            using var host = NewHost(contentRoot, dir, seed);
+            host.Boot();
+            var manager = GameManagerCustom.Instance;
+            if (manager is null || index >= manager.list_LevelData_Custom.Count)
+                return new LevelReplayResult(index, $"#{index}", false, null, "no such level in the scene");
+            var record = manager.list_LevelData_Custom[index];
+            string name = record.obj_LevelParent?.name ?? $"#{index}";
+            if (script is null)
+            {
+                string file = SolutionPath(contentRoot, name);
+                if (!File.Exists(file)) return new LevelReplayResult(index, name, false, null, "no solution script " + Path.GetFileName(file));
+                script = InputScript.Load(file);
+            }
+            // Played from the first frame: the scene is built, but the level is chosen before the first frame.
+            host.World.System<ScriptPlayer>().Play(script);
+            host.RunFrame();
+            if (manager.currentLevelLoaded != index)
+                return new LevelReplayResult(index, name, false, null, $"the stored progress chose level index {manager.currentLevelLoaded}");
+            var completionEgg = record.obj_LevelCompleteEgg;
+            bool won = host.RunUntil(timeLimit, () => completionEgg != null && completionEgg.activeSelf);
+            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null);
+        }
+        finally
+        {
+            TryDelete(dir);
+        }
+    }
+
+    /// <summary>A host whose scene is torn down on disposal, so that the next run's managers claim their instances.</summary>
+    private sealed class ReplayHost : HeadlessHost
+    {
+        public ReplayHost(HostOptions options) : base(options) { }
+
+        public override void Dispose()
+        {
+            World.UnloadScene();
+            base.Dispose();
+        }
+    }
+
+    private static HeadlessHost NewHost(string contentRoot, string dataDir, int seed) => new ReplayHost(new HostOptions
+    {
+        ContentRoot = contentRoot,
+        DataDir = dataDir,
+        Seed = seed,
+        EchoLog = false,
+    });
+
+    private static string FreshDirectory()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "eggtumble-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,129 @@
+using EggTumble.Engine;
+
+namespace EggTumble.Game.Tests.Level;
+
+/// <summary>Release, win, loss and reload of a level, with the analytics kit calls they make.</summary>
+public sealed class LevelEndTests
+{
+    private static GameObject Panel(string name) => GameManagerCustom.Instance!.gameObject.World.FindByPath("ScreenContainer/" + name)!;
+
+    [Theory]
+    [InlineData(0, "1", "2")]
+    [InlineData(3, "4", "5")]
+    public void Kit_calls_carry_the_level_number_and_the_completion_the_next_one(int cleared, string level, string next)
+    {
+        using var scene = new LevelScene(cleared);
+        scene.Game.TapObject("Button_Start");
+        scene.Manager.AnalyticsEvent_LevelStarted();
+        scene.Manager.LevelFailedProcess();
+        scene.Manager.AnalyticsEvent_LevelReload();
+        scene.Manager.LevelCompleted();
+        Assert.Equal(new[]
+        {
+            ("level_started", level), ("level_started", level), ("level_failed", level),
+            ("level_restarted", level), ("level_complete", next),
+        }, scene.KitCalls());
+    }
+
+    [Fact]
+    public void A_win_clears_the_flag_shows_the_completion_egg_and_two_seconds_later_the_screen_then_records()
+    {
+        using var scene = new LevelScene(2);
+        scene.StartPlaying();
+        double t0 = scene.Clock;
+        scene.Manager.LevelCompleteProcess();
+        Assert.False(UserProfile.Instance!.IsGameStart);
+        Assert.True(scene.Level.obj_LevelCompleteEgg!.activeSelf);
+
+        scene.RunUntil(() => false, 1.95);
+        Assert.False(Panel("Panel_LevelComplete").activeSelf);
+        Assert.Equal(2, scene.Pref(PrefsKeys.LevelCleared));
+
+        Assert.True(scene.RunUntil(() => Panel("Panel_LevelComplete").activeSelf, 0.2));
+        Assert.InRange(scene.Clock - t0, 2.0 - 1e-6, 2.0 + 0.02);
+        Assert.Equal((3, 3), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_report_during_the_delay_moves_the_screen_and_it_shows_once(bool win)
+    {
+        using var scene = new LevelScene(1);
+        scene.StartPlaying();
+        Action report = win ? scene.Manager.LevelCompleteProcess : scene.Manager.LevelFailedProcess;
+        var panel = Panel(win ? "Panel_LevelComplete" : "Panel_LevelFailed");
+        report();
+        scene.Run(1.5);
+        report();
+        double second = scene.Clock;
+        scene.Run(1.9);
+        Assert.False(panel.activeSelf);
+        Assert.True(scene.RunUntil(() => panel.activeSelf, 0.2));
+        Assert.InRange(scene.Clock - second, 2.0 - 1e-6, 2.0 + 0.02);
+        scene.Run(3);
+        Assert.Equal(win ? 2 : 1, scene.Pref(PrefsKeys.LevelCleared));
+        Assert.Equal(win ? 1 : 2, scene.KitCalls().Count(c => c.Event == (win ? "level_complete" : "level_failed")));
+    }
+
+    [Fact]
+    public void A_loss_keeps_the_progress_and_reports_the_failure_at_once()
+    {
+        using var scene = new LevelScene(4);
+        scene.StartPlaying();
+        scene.Manager.LevelFailedProcess();
+        Assert.False(UserProfile.Instance!.IsGameStart);
+        Assert.Equal(("level_failed", "5"), scene.KitCalls().Last());
+        scene.Run(2.1);
+        Assert.True(Panel("Panel_LevelFailed").activeSelf);
+        Assert.False(scene.Level.obj_LevelCompleteEgg!.activeSelf);
+        Assert.Equal((4, 4), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+    }
+
+    [Fact]
+    public void The_reload_button_reports_a_restart_and_the_same_level_comes_back()
+    {
+        using var scene = new LevelScene(4);
+        scene.StartPlaying();
+        scene.Tap(scene.Part("Stone_Gate"));
+        Assert.False(scene.Egg.isKinematic);
+        scene.Manager.Button_ReloadLevel();
+        Assert.Equal("ButtonPress", scene.Sounds().Last());
+        scene.Game.Host.RunFrame();
+        scene.Game.Host.RunFrame();
+        Assert.Equal(4, scene.Manager.currentLevelLoaded);
+        Assert.True(scene.Egg.isKinematic);
+        Assert.False(UserProfile.Instance!.IsGameStart);
+        Assert.True(scene.Part("Stone_Gate").activeSelf);
+        Assert.Equal(("level_restarted", "5"), scene.KitCalls().Last());
+    }
+
+    [Fact]
+    public void Taps_release_the_egg_only_once_the_game_has_started()
+    {
+        using var scene = new LevelScene(0);
+        scene.Game.Tap(LevelScene.EmptySky);
+        scene.Tap(scene.Part("Plank_Wood"));
+        Assert.True(scene.Egg.isKinematic);
+        Assert.True(scene.Part("Plank_Wood").activeSelf);
+
+        scene.StartPlaying();
+        scene.Game.Tap(LevelScene.EmptySky);
+        Assert.False(scene.Egg.isKinematic);
+        scene.Manager.turnOnEggPhysics();
+        Assert.False(scene.Egg.isKinematic);
+    }
+
+    [Fact]
+    public void The_manager_alone_releases_on_a_tap_that_hits_its_layers()
+    {
+        using var scene = new LevelScene(0);
+        scene.World.FindByPath("GameManagerCustom")!.GetComponent<MobileMouseEventHandler>()!.enabled = false;
+        scene.StartPlaying();
+        scene.Game.Tap(LevelScene.EmptySky);
+        Assert.True(scene.Egg.isKinematic);
+        scene.Tap(scene.Part("Plank_Wood"));
+        Assert.False(scene.Egg.isKinematic);
+        Assert.True(scene.Part("Plank_Wood").activeSelf);
+    }
+}

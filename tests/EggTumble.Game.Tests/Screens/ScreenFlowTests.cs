@@ -1,0 +1,196 @@
+using EggTumble.Engine;
+
+namespace EggTumble.Game.Tests.Screens;
+
+public class ScreenFlowTests
+{
+    private static bool Active(GameHarness h, string panel) => h.Find("ScreenContainer/" + panel).activeSelf;
+
+    [Fact]
+    public void Scene_load_shows_only_the_start_panel()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        Assert.True(Active(h, "Panel_Start"));
+        foreach (var p in new[] { "Panel_Loading", "Panel_GamePlay", "Panel_Store", "Panel_Settings", "Panel_LevelComplete", "Panel_LevelFailed" })
+            Assert.False(Active(h, p), p);
+        Assert.False(UserProfile.Instance!.IsGameStart);
+    }
+
+    [Fact]
+    public void Start_shows_loading_for_one_second_then_game_play_and_raises_the_flag_a_second_later()
+    {
+        using var h = new GameHarness();
+        h.Run(0.2);
+        using var log = Log.Capture();
+        h.TapObject("Button_Start");
+        double pressed = h.World.Time.Clock;
+        Assert.Equal(1, Sounds.Count(h, "ButtonPress"));
+        Assert.Contains("analytics kit: level_started 1", log.Infos);
+
+        var timeline = new List<(double At, bool Start, bool Loading, bool GamePlay, bool Flag)>();
+        h.RunUntil(() =>
+        {
+            timeline.Add((h.World.Time.Clock - pressed, Active(h, "Panel_Start"), Active(h, "Panel_Loading"), Active(h, "Panel_GamePlay"), UserProfile.Instance!.IsGameStart));
+            return false;
+        }, 2.5);
+
+        const double frame = 1.0 / 60;
+        foreach (var s in timeline)
+        {
+            Assert.False(s.Start);
+            if (s.At < 1 - frame) Assert.True(s.Loading && !s.GamePlay && !s.Flag, $"at {s.At:0.000}");
+            if (s.At > 1 + frame) Assert.True(!s.Loading && s.GamePlay, $"at {s.At:0.000}");
+            if (s.At < 2 - frame) Assert.False(s.Flag, $"at {s.At:0.000}");
+            if (s.At > 2 + frame) Assert.True(s.Flag, $"at {s.At:0.000}");
+        }
+    }
+
+    [Fact]
+    public void Settings_then_store_replaces_the_settings_overlay_over_the_start_panel()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Settings");
+        Assert.True(Active(h, "Panel_Settings"));
+        Ui.TapPath(h, "ScreenContainer/Panel_Settings/Image_Window/Button_Store");
+        Assert.True(Active(h, "Panel_Store"));
+        Assert.False(Active(h, "Panel_Settings"));
+        Assert.True(Active(h, "Panel_Start"));
+
+        Ui.TapPath(h, "ScreenContainer/Panel_Store/Image_Window/Button_Close");
+        Assert.False(Active(h, "Panel_Store"));
+        Assert.True(Active(h, "Panel_Start"));
+        Assert.Equal(3, Sounds.Count(h, "ButtonPress"));
+    }
+
+    [Fact]
+    public void Store_button_of_the_start_screen_opens_the_store_on_top()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Store");
+        Assert.True(Active(h, "Panel_Store"));
+        Assert.True(Active(h, "Panel_Start"));
+    }
+
+    public static TheoryData<int, int, bool, bool> StoredSettings => new()
+    {
+        { 0, 0, true, true },
+        { 1, 0, false, true },
+        { 0, 1, true, false },
+        { 5, 5, false, false },
+    };
+
+    [Theory, MemberData(nameof(StoredSettings))]
+    public void Settings_switches_and_music_follow_the_stored_settings_at_load(int musicOff, int vibrateOff, bool musicOn, bool vibrateOn)
+    {
+        using var h = new GameHarness();
+        PlayerPrefs.SetInt("IsMusicOff", musicOff);
+        PlayerPrefs.SetInt("IsVibrateOff", vibrateOff);
+        h.World.LoadSceneNow(0);
+        h.Run(0.2);
+
+        var audio = AudioManager.Instance!;
+        Assert.Equal(musicOn, audio.IsMusicEnabled);
+        Assert.Equal(vibrateOn, audio.IsVibrateEnabled);
+        Assert.Equal(musicOn, audio.AudioSource_BG.isPlaying);
+
+        h.TapObject("Button_Settings");
+        var settings = h.Find("ScreenContainer/Panel_Settings").GetComponent<SettingScreen>()!;
+        Assert.Equal(musicOn ? "switch_on" : "switch_off", settings.Image_Music.sprite!.name);
+        Assert.Equal(vibrateOn ? "switch_on" : "switch_off", settings.Image_Vibrate.sprite!.name);
+    }
+
+    [Fact]
+    public void Music_switch_flips_stores_logs_and_repaints_and_the_vibration_switch_does_not_log()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Settings");
+        var settings = h.Find("ScreenContainer/Panel_Settings").GetComponent<SettingScreen>()!;
+        var audio = AudioManager.Instance!;
+        using var log = Log.Capture();
+
+        h.TapObject("Button_Music");
+        Assert.Equal(1, PlayerPrefs.GetInt("IsMusicOff"));
+        Assert.Equal("switch_off", settings.Image_Music.sprite!.name);
+        Assert.False(audio.AudioSource_BG.isPlaying);
+        Assert.Equal(new[] { "TEST = False" }, log.Errors);
+
+        h.TapObject("Button_Music");
+        Assert.Equal(0, PlayerPrefs.GetInt("IsMusicOff"));
+        Assert.Equal("switch_on", settings.Image_Music.sprite!.name);
+        h.Run(0.1);
+        Assert.True(audio.AudioSource_BG.isPlaying);
+        Assert.Equal(new[] { "TEST = False", "TEST = True" }, log.Errors);
+
+        h.TapObject("Button_Vibrate");
+        Assert.Equal(1, PlayerPrefs.GetInt("IsVibrateOff"));
+        Assert.Equal("switch_off", settings.Image_Vibrate.sprite!.name);
+        h.TapObject("Button_Vibrate");
+        Assert.Equal(0, PlayerPrefs.GetInt("IsVibrateOff"));
+        Assert.Equal("switch_on", settings.Image_Vibrate.sprite!.name);
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData("Ada", "Ada")]
+    [InlineData(" Egg Master ", " Egg Master ")]
+    [InlineData("", "Player")]
+    public void A_name_edit_is_stored_and_shown_at_the_next_load_unless_empty(string typed, string expected)
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        var field = h.Find("ScreenContainer/Panel_Start/PlayerNameField").GetComponent<InputField>()!;
+        Assert.Equal("Player", field.text);
+
+        field.text = "";
+        Ui.Type(h, "ScreenContainer/Panel_Start/PlayerNameField", typed);
+        Assert.False(field.isFocused);
+        Assert.Equal(expected, UserProfile.Instance!.PlayerName);
+        Assert.Equal(expected, PlayerPrefs.GetString("PlayerName", "Player"));
+        Assert.Equal(typed.Length > 0, PlayerPrefs.HasKey("PlayerName"));
+
+        h.World.LoadSceneNow(0);
+        h.Run(0.1);
+        field = h.Find("ScreenContainer/Panel_Start/PlayerNameField").GetComponent<InputField>()!;
+        Assert.Equal(expected, field.text);
+    }
+
+    [Theory]
+    [InlineData("Text_LevelNumber", false)]
+    [InlineData("obj_FTUE/Text_Hint", false)]
+    [InlineData("obj_FTUE/Image_Hand", false)]
+    [InlineData("Button_Reload", true)]
+    public void On_the_game_play_panel_only_the_reload_button_keeps_taps_from_the_level(string element, bool takesTap)
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Start");
+        h.Run(2.1);
+        var target = h.Find("ScreenContainer/Panel_GamePlay/" + element);
+        target.SetActive(true);
+        target.transform.parent!.gameObject.SetActive(true);
+        var centre = ((RectTransform)target.transform).GetScreenRect().center;
+        Assert.Equal(takesTap, h.World.System<UiSystem>().Raycast(centre) is not null);
+    }
+
+    [Fact]
+    public void Reload_button_of_the_game_play_panel_plays_the_press_cue_and_restarts_at_the_start_panel()
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        h.TapObject("Button_Start");
+        h.Run(2.1);
+        var oldContainer = ScreenContainer.Instance;
+        int presses = Sounds.Count(h, "ButtonPress");
+        h.TapObject("Button_Reload");
+        h.Run(0.1);
+        Assert.Equal(presses + 1, Sounds.Count(h, "ButtonPress"));
+        Assert.NotSame(oldContainer, ScreenContainer.Instance);
+        Assert.True(Active(h, "Panel_Start"));
+        Assert.False(Active(h, "Panel_GamePlay"));
+        Assert.False(UserProfile.Instance!.IsGameStart);
+    }
+}
