@@ -145,7 +145,7 @@ def templates():
             {"name": "Cube_LevelCompleteTrigger", "position": [0, -0.15, 0], "scale": [1.5, 0.6, 1],
              "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/GoalGlow"},
                             {"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True}]},
-            {"include": "Prefabs/CompletionEgg", "position": [0, -0.05, 0]},
+            {"include": "Prefabs/CompletionEgg", "position": [0, -0.05, -0.55]},
         ]}]})
 
     # The failure volume: a wide band below the level (invisible).
@@ -166,7 +166,7 @@ def templates():
         "states": [
             {"name": "Idle", "length": 1, "loop": True},
             {"name": "Bounce", "length": 0.4,
-             "scale": {"interpolation": "linear", "keys": [[0, 1, 1, 1], [0.1, 1.1, 1.8, 1], [0.4, 1, 1, 1]]},
+             "scale": {"interpolation": "linear", "keys": [[0, 1, 1, 1], [0.1, 1.08, 1.5, 1], [0.4, 1, 1, 1]]},
              "events": [{"time": 0.4, "function": "changeStateToIdle"}]},
         ],
         "transitions": [
@@ -340,14 +340,14 @@ def level06():
         block("Ice", "Ice_Top", (1.5, 4.75, 0), (1.4, 0.5, 1)),
         egg_on(5.0, 1.5),
         block("Wood", "Wood_Mid", (1.5, 0.75, 0), (1.6, 0.5, 1)),
-        {"name": "BlastCube", "position": [1.5, -2.0, 0], "rotation": [0, 0, 45], "scale": [1.3, 1.3, 1.3],
+        {"name": "BlastCube", "position": [1.85, -2.0, 0], "rotation": [0, 0, 45], "scale": [1.5, 1.5, 1.5],
          "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Blast"},
-                        {"type": "BoxCollider", "size": [1, 1, 1]},
-                        {"type": "BlastCubeBehaviour", "decrementSpeed": 0.25}]},
+                        {"type": "BoxCollider", "size": [1, 1, 1], "material": {"friction": 0, "bounciness": 0.9}},
+                        {"type": "BlastCubeBehaviour", "decrementSpeed": 0.18}]},
         goal(1.5, -5.0),
         block("Metal", "Ledge", (-2.5, -1.0, 0), (2.0, 0.4, 1)),
     ]
-    solution(6, [f"{PLAY} tap-object Ice_Top", f"{PLAY + 4.0} tap-object Wood_Mid"])
+    solution(6, [f"{PLAY} tap-object Ice_Top", f"{PLAY + 6.0} tap-object Wood_Mid"])
     return level(6, "Blast", kids, "Sky6")
 
 

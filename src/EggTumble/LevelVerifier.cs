@@ -36,8 +36,9 @@ internal static class LevelVerifier
 
     private static string Describe(LevelReplayResult r)
     {
-        if (r.Won) return string.Create(CultureInfo.InvariantCulture, $"{r.Name}: won at {r.SecondsToWin:0.00} s");
+        string name = r.Title.Length > 0 ? $"{r.Name} \"{r.Title}\"" : r.Name;
+        if (r.Won) return string.Create(CultureInfo.InvariantCulture, $"{name}: won at {r.SecondsToWin:0.00} s");
         string why = r.Problem ?? string.Create(CultureInfo.InvariantCulture, $"not won within {LevelReplay.DefaultTimeLimit:0} s");
-        return $"{r.Name}: NOT WON ({why})";
+        return $"{name}: NOT WON ({why})";
     }
 }

@@ -3,7 +3,7 @@ using EggTumble.Engine;
 namespace EggTumble.Game;
 
 /// <summary>What one replay of a level gave.</summary>
-public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem);
+public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem, string Title = "");
 
 /// <summary>
 /// Replays a level's solution script through the real game scene in the headless host: a fresh
@@ -26,7 +26,7 @@ public static class LevelReplay
         {
             using var host = NewHost(contentRoot, dir, 1);
             host.Boot();
-            var manager = GameManagerCustom.Instance ?? throw new InvalidOperationException("the scene has no level manager");
+            var manager = ManagerOf(host) ?? throw new InvalidOperationException("the scene has no level manager");
             return manager.list_LevelData_Custom.Select((l, i) => l.obj_LevelParent?.name ?? $"Level{i + 1:00}").ToList();
         }
         finally
@@ -58,7 +58,7 @@ public static class LevelReplay
             SeedProgress(dir, index);
             using var host = NewHost(contentRoot, dir, seed);
             host.Boot();
-            var manager = GameManagerCustom.Instance;
+            var manager = ManagerOf(host);
             if (manager is null || index >= manager.list_LevelData_Custom.Count)
                 return new LevelReplayResult(index, $"#{index}", false, null, "no such level in the scene");
             var record = manager.list_LevelData_Custom[index];
@@ -76,13 +76,15 @@ public static class LevelReplay
                 return new LevelReplayResult(index, name, false, null, $"the stored progress chose level index {manager.currentLevelLoaded}");
             var completionEgg = record.obj_LevelCompleteEgg;
             bool won = host.RunUntil(timeLimit, () => completionEgg != null && completionEgg.activeSelf);
-            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null);
+            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null, record.string_LevelName);
         }
         finally
         {
             TryDelete(dir);
         }
     }
+
+    private static GameManagerCustom? ManagerOf(GameHost host) => host.World.FindAll<GameManagerCustom>().FirstOrDefault();
 
     /// <summary>A host whose scene is torn down on disposal, so that the next run's managers claim their instances.</summary>
     private sealed class ReplayHost : HeadlessHost

@@ -30,7 +30,7 @@ public sealed class LevelScene : IDisposable
     }
 
     /// <summary>Managers left by an earlier test that did not tear its scene down.</summary>
-    private static void ForgetInstances()
+    public static void ForgetInstances()
     {
         GameManagerCustom.Instance = null;
         UserProfile.Instance = null;
