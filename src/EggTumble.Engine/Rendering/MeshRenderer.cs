@@ -39,7 +39,8 @@ public abstract class Renderer : Component
 }
 
 /// <summary>The built-in shapes. Sizes: cube 1, sphere 1 across, capsule and cylinder 1 across and 2 tall,
-/// plane 10 × 10 facing up, egg 1 tall and 0.76 across with the blunt end down.</summary>
+/// plane 10 × 10 facing up, egg 1 tall and 1 across with the blunt end down (an <c>EggCollider</c> of radius r and
+/// height h fits an egg scaled (2r, h, 2r)).</summary>
 public enum PrimitiveMesh { Cube, Sphere, Capsule, Cylinder, Plane, Egg }
 
 /// <summary>Draws one of the built-in shapes with its object's transform.</summary>

@@ -47,15 +47,21 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    /// <summary>Half-height 0.5, widest below the middle: r = a·cos φ·(1 − k·sin φ), y = b·sin φ.</summary>
+    /// <summary>
+    /// Height 1, widest half-width 0.5 (below the middle): r ∝ cos φ·(1 − k·sin φ), y = 0.5·sin φ, the
+    /// same profile as <c>EggCollider</c>, so a collider of radius r and height h fits an egg mesh scaled (2r, h, 2r).
+    /// </summary>
     private static List<Vector2> EggProfile()
     {
-        const float a = 0.38f, b = 0.5f, k = 0.18f;
+        const float k = 0.18f;
+        float Width(float phi) => MathF.Cos(phi) * (1f - k * MathF.Sin(phi));
+        float widest = 0f;
+        for (int i = 0; i <= 1000; i++) widest = MathF.Max(widest, Width((-90f + 180f * i / 1000f) * MathF.PI / 180f));
         var p = new List<Vector2>();
         for (int i = 0; i <= Rings; i++)
         {
             float phi = (-90f + 180f * i / Rings) * MathF.PI / 180f;
-            p.Add(new Vector2(b * MathF.Sin(phi), MathF.Max(0f, a * MathF.Cos(phi) * (1f - k * MathF.Sin(phi)))));
+            p.Add(new Vector2(0.5f * MathF.Sin(phi), MathF.Max(0f, 0.5f * Width(phi) / widest)));
         }
         return p;
     }

@@ -10,7 +10,8 @@ public sealed class RenderFrame
 {
     public Camera? Camera;
     public Material? Sky;
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+    public Vector3 LightDirection = DefaultLightDirection;
     public Color LightColor = Color.white;
     public Color Ambient;
     public readonly List<DrawItem> Opaque = new();
@@ -65,40 +66,70 @@ public sealed class RenderWorld : WorldSystem
         return null;
     }
 
-    /// <summary>Collects the frame's shapes as the main camera sees them.</summary>
+    private readonly RenderFrame frame = new();
+    private static readonly Comparison<DrawItem> farthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private Vector3 camPos, camFwd;
+    private Light? light;
+
+    /// <summary>Collects the frame's shapes as the main camera sees them. The list is reused: it is valid until the next call.</summary>
     public RenderFrame BuildFrame()
     {
-        var frame = new RenderFrame { Camera = Camera.main, Ambient = Ambient };
+        frame.Opaque.Clear();
+        frame.Transparent.Clear();
+        frame.Camera = Camera.main;
+        frame.Ambient = Ambient;
         var cam = frame.Camera;
         frame.Sky = cam?.GetComponent<Skybox>() is { isActiveAndEnabled: true, material: { } own } ? own : Skybox;
-        if (Light.FirstActive(World) is { } light)
+        camPos = cam?.transform.position ?? Vector3.Zero;
+        camFwd = cam?.transform.forward ?? Vector3.UnitZ;
+        light = null;
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        if (light is not null)
         {
             frame.LightDirection = light.direction;
             frame.LightColor = new Color(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity);
         }
-        var camPos = cam?.transform.position ?? Vector3.Zero;
-        var camFwd = cam?.transform.forward ?? Vector3.UnitZ;
-        float DepthOf(Vector3 p) => Vector3.Dot(p - camPos, camFwd);
-
-        foreach (var r in World.FindAll<MeshRenderer>())
+        else
         {
-            if (!r.isVisible) continue;
-            var m = r.sharedMaterial!;
-            if (m.shader == ShaderKind.Sky) continue;
-            var item = new DrawItem(r.mesh, r.transform.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(r.transform.position));
-            (m.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
+            frame.LightDirection = RenderFrame.DefaultLightDirection;
+            frame.LightColor = Color.white;
         }
-        foreach (var burst in World.FindAll<ParticleBurst>())
+        frame.Transparent.Sort(farthestFirst);
+        return frame;
+    }
+
+    private float DepthOf(Vector3 p) => Vector3.Dot(p - camPos, camFwd);
+
+    private void Collect(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!burst.isActiveAndEnabled) continue;
-            var c = burst.CurrentColor;
-            foreach (var p in burst.Pieces)
+            switch (components[i])
             {
-                var model = Matrix4x4.CreateScale(burst.size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
-                frame.Transparent.Add(new DrawItem(PrimitiveMesh.Cube, model, c, null, ShaderKind.Transparent, Vector2.One, DepthOf(p.position)));
+                case MeshRenderer r when r.isVisible && r.sharedMaterial!.shader != ShaderKind.Sky:
+                    var m = r.sharedMaterial!;
+                    var item = new DrawItem(r.mesh, r.transform.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(r.transform.position));
+                    (m.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
+                    break;
+                case ParticleBurst burst when burst.isActiveAndEnabled:
+                    var c = burst.CurrentColor;
+                    var pieces = burst.Pieces;
+                    for (int k = 0; k < pieces.Count; k++)
+                    {
+                        var p = pieces[k];
+                        var model = Matrix4x4.CreateScale(burst.size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
+                        frame.Transparent.Add(new DrawItem(PrimitiveMesh.Cube, model, c, null, ShaderKind.Transparent, Vector2.One, DepthOf(p.position)));
+                    }
+                    break;
+                case Light l when light is null && l.isActiveAndEnabled:
+                    light = l;
+                    break;
             }
         }
-        frame.Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        return frame;
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject);
     }
 }

@@ -66,6 +66,7 @@ public class DrawListTests
         Assert.Equal(0.5f, egg.Max(p => p.Y), 3);
         var widest = egg.MaxBy(p => p.X * p.X + p.Z * p.Z);
         Assert.True(widest.Y < -0.02f, $"widest ring at y = {widest.Y}");
+        Assert.Equal(0.5f, MathF.Sqrt(widest.X * widest.X + widest.Z * widest.Z), 2);
         float RadiusAt(float y) => egg.Where(p => MathF.Abs(p.Y - y) < 0.03f).Max(p => MathF.Sqrt(p.X * p.X + p.Z * p.Z));
         Assert.True(RadiusAt(-0.35f) > RadiusAt(0.35f));
     }
