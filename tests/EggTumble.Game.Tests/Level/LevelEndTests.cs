@@ -45,6 +45,28 @@ public sealed class LevelEndTests
     }
 
     [Theory]
+    [InlineData(0, "LEVEL - 01", 2)]
+    [InlineData(1, "LEVEL - 02", 3)]
+    public void Each_win_counts_on_the_player_level_before_the_complete_screen_shows_it(int wins, string caption, int userLevel)
+    {
+        using var scene = new LevelScene(0);
+        for (int i = 0; i <= wins; i++)
+        {
+            scene.StartPlaying();
+            scene.Manager.LevelCompleteProcess();
+            Assert.True(scene.RunUntil(() => Panel("Panel_LevelComplete").activeSelf, 2.2));
+            if (i < wins)
+            {
+                scene.Run(0.6);
+                scene.Game.TapObject("Button_Next");
+                scene.Run(0.1);
+            }
+        }
+        Assert.Equal(userLevel, UserProfile.UserCurrentLevel);
+        Assert.Equal(caption, Panel("Panel_LevelComplete").GetComponent<LevelCompleteScreen>()!.Text_LevelNumber.text);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_second_report_during_the_delay_moves_the_screen_and_it_shows_once(bool win)
