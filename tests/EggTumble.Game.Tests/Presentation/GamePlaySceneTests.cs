@@ -42,4 +42,34 @@ public sealed class GamePlaySceneTests
         Assert.True(emoji.activeSelf);
         Assert.Equal(sprite, emoji.GetComponent<Image>()!.sprite!.name);
     }
+
+    [Theory]
+    [InlineData("Panel_LevelComplete")]
+    [InlineData("Panel_LevelFailed")]
+    public void The_next_operation_returns_to_the_start_panel_and_replaces_the_level_copy_without_a_reload(string result)
+    {
+        using var game = new GameHarness();
+        game.Run(0.1);
+        game.TapObject("Button_Start");
+        game.Run(2.1);
+        var screens = ScreenContainer.Instance!;
+        if (result == "Panel_LevelComplete") screens.ShowLevelCompleteScreen();
+        else screens.ShowLevelFailedScreen();
+        game.Find("ScreenContainer/Panel_GamePlay").SetActive(true);
+        game.Run(0.1);
+        var level = game.Find("GamePlay/LevelParent").transform;
+        var before = level.GetChild(0).gameObject;
+
+        GamePlay.Instance!.OnNextbuttonPressed();
+        game.Run(0.05);
+
+        Assert.Same(screens, ScreenContainer.Instance);
+        Assert.True(game.Find("ScreenContainer/Panel_Start").activeSelf);
+        foreach (var p in new[] { "Panel_LevelComplete", "Panel_LevelFailed", "Panel_GamePlay" })
+            Assert.False(game.Find("ScreenContainer/" + p).activeSelf, p);
+        Assert.Equal(1, level.childCount);
+        Assert.NotSame(before, level.GetChild(0).gameObject);
+        Assert.Same(level.GetChild(0).gameObject, GamePlay.Instance.currentLevelObject);
+        Assert.Equal("Level_1", level.GetChild(0).gameObject.name);
+    }
 }

@@ -79,6 +79,18 @@ public sealed class LevelPresentationTests : IDisposable
         Assert.Equal($"c{character}d2", Dressing.DressOf(stage.Player));
     }
 
+    [Fact]
+    public void Without_a_player_figure_the_catcher_texture_changes_nothing()
+    {
+        stage.GamePlay.MyPlayer = null;
+        using var log = Log.Capture();
+        var p = Boot(dress: 3, character: 2);
+        p.UpdateDressID(4);
+        stage.GamePlay.SetTextureToCatcherFromStore(true);
+        Assert.Equal(new[] { "authored", "authored", "authored" }, new[] { stage.Player, stage.Bot1, stage.Bot2 }.Select(Dressing.DressOf));
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData(4, 2, "1,3,4")]
     [InlineData(3, 1, "2,3")]

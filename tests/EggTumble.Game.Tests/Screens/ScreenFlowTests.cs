@@ -176,6 +176,42 @@ public class ScreenFlowTests
         Assert.Equal(takesTap, h.World.System<UiSystem>().Raycast(centre) is not null);
     }
 
+    private static readonly string[] AllPanels =
+        { "Panel_Start", "Panel_Store", "Panel_Settings", "Panel_LevelComplete", "Panel_LevelFailed", "Panel_Loading", "Panel_GamePlay" };
+
+    public static TheoryData<string, string, string> SinglePanelOperations => new()
+    {
+        // operation, panels switched on beforehand, panels on afterwards
+        { "home", "Panel_LevelComplete,Panel_LevelFailed,Panel_Store,Panel_Loading", "Panel_Start,Panel_Store,Panel_Loading" },
+        { "store off", "Panel_Start,Panel_Store,Panel_Settings,Panel_GamePlay", "Panel_Start,Panel_Settings,Panel_GamePlay" },
+        { "store on", "Panel_LevelFailed", "Panel_Start,Panel_LevelFailed,Panel_Store" },
+        { "settings off", "Panel_Settings,Panel_Store,Panel_LevelComplete", "Panel_Start,Panel_Store,Panel_LevelComplete" },
+        { "settings on", "Panel_Loading", "Panel_Start,Panel_Loading,Panel_Settings" },
+    };
+
+    [Theory, MemberData(nameof(SinglePanelOperations))]
+    public void Home_and_the_overlay_switches_change_only_their_own_panels_and_play_no_cue(string operation, string onBefore, string onAfter)
+    {
+        using var h = new GameHarness();
+        h.Run(0.1);
+        foreach (var p in onBefore.Split(',')) h.Find("ScreenContainer/" + p).SetActive(true);
+        int plays = Sounds.Plays(h).Count;
+
+        var screens = ScreenContainer.Instance!;
+        switch (operation)
+        {
+            case "home": screens.OnHomeButtonPressed(); break;
+            case "store off": screens.ManageStoreScreen(false); break;
+            case "store on": screens.ManageStoreScreen(true); break;
+            case "settings off": screens.ManageSettingScreen(false); break;
+            case "settings on": screens.ManageSettingScreen(true); break;
+        }
+
+        var expected = onAfter.Split(',').ToHashSet();
+        foreach (var p in AllPanels) Assert.True(expected.Contains(p) == Active(h, p), p);
+        Assert.Equal(plays, Sounds.Plays(h).Count);
+    }
+
     [Fact]
     public void Reload_button_of_the_game_play_panel_plays_the_press_cue_and_restarts_at_the_start_panel()
     {
