@@ -1,4 +1,5 @@
 using EggTumble.Engine;
+using EggTumble.Game.Tests.Feedback;
 
 namespace EggTumble.Game.Tests.Screens;
 
@@ -132,6 +133,28 @@ public class ScreenFlowTests
         Assert.Equal(0, PlayerPrefs.GetInt("IsVibrateOff"));
         Assert.Equal("switch_on", settings.Image_Vibrate.sprite!.name);
         Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData("Button_Music", 0, 0, true, true)]    // turning music off: the press still sounds
+    [InlineData("Button_Music", 1, 0, false, true)]   // turning it on: the press came while it was off
+    [InlineData("Button_Vibrate", 0, 0, true, true)]  // turning vibration off: the press still pulses
+    [InlineData("Button_Vibrate", 0, 1, true, false)] // turning it on: the press came while it was off
+    public void Each_switch_plays_the_press_cue_before_it_flips_its_setting(string button, int musicOff, int vibrateOff, bool sounds, bool pulses)
+    {
+        using var h = new GameHarness();
+        PlayerPrefs.SetInt("IsMusicOff", musicOff);
+        PlayerPrefs.SetInt("IsVibrateOff", vibrateOff);
+        h.World.LoadSceneNow(0);
+        h.Run(0.1);
+        h.TapObject("Button_Settings");
+        int presses = Sounds.Count(h, "ButtonPress");
+        Haptics.Clear();
+
+        h.TapObject(button);
+
+        Assert.Equal(sounds ? presses + 1 : presses, Sounds.Count(h, "ButtonPress"));
+        Assert.Equal(pulses ? new[] { Haptics.Describe(AudioManagerTests.Pulse.Medium) } : Array.Empty<string>(), Haptics.Requests());
     }
 
     [Theory]
