@@ -41,7 +41,8 @@ public class EggEyeBlinkAnimation : Behaviour
     {
         yield return new WaitForSeconds(Rng.Range(MinTimeInclude, MaxTimeExclude));
         ShuffleList.Shuffle(ListOfBilnkCount);
-        // An empty list gives no blinks: the face just waits for the next pause.
+        // An empty list gives no blinks: the face just waits for the next pause. Every burst starts
+        // with a pause, so handing over at once never spins within a frame.
         int blinks = ListOfBilnkCount.Count > 0 ? ListOfBilnkCount[0] : 0;
         float step = Rng.Range(MinAnimateTime, MaxAnimateTime);
         for (int i = 0; i < 2 * blinks; i++)
@@ -49,7 +50,6 @@ public class EggEyeBlinkAnimation : Behaviour
             ToggleEyes();
             yield return new WaitForSeconds(step);
         }
-        if (blinks <= 0) yield return null;
         StartCoroutine(StartEyeBlinkAnimation());
     }
 

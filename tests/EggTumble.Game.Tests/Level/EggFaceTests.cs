@@ -94,6 +94,19 @@ public sealed class EggFaceTests
     }
 
     [Fact]
+    public void A_burst_of_zero_blinks_hands_over_to_the_next_pause_at_once()
+    {
+        using var w = new BareWorld();
+        var face = MakeFace(w, 0.5f, 0.125f, 0);
+        face.Blink.gameObject.SetActive(true);
+        // The zero burst at 0.5 starts the next pause right there; from then on bursts have one blink.
+        w.Frames(48, 1f / 64f);
+        face.Blink.ListOfBilnkCount = new List<int> { 1 };
+        var changes = Record(w, face, 0.5);
+        Assert.Equal(new[] { (1.0, true), (1.125, false) }, changes.ToArray());
+    }
+
+    [Fact]
     public void Happy_and_sad_faces_take_turns()
     {
         using var w = new BareWorld();

@@ -71,7 +71,12 @@ public sealed class EggTests
         scene.StartPlaying();
         var failed = Volume(scene, "Cube_LevelFailedTrigger");
         var at = scene.Egg.transform.position;
+        var haptics = (DesktopHaptics)Devices.Haptics;
+        int sounds = scene.Sounds().Count, buzzes = haptics.Requests.Count;
         scene.Egg.gameObject.SendMessage("OnTriggerEnter", failed);
+        // Only the medium buzz here; the failure sound comes with the failed screen.
+        Assert.Equal(sounds, scene.Sounds().Count);
+        Assert.Equal(HapticKind.Pattern, haptics.Requests.Skip(buzzes).Single().Kind);
         Assert.False(scene.Egg.gameObject.activeSelf);
         var effect = scene.World.Roots.Single(r => r.name == "EggBreak");
         Assert.Equal(at, effect.transform.position);

@@ -130,6 +130,52 @@ public sealed class ProfileSceneTests : IDisposable
         Assert.Equal(UserProfile.ToText(Load(tampered)), Stored());
     }
 
+    /// <summary>A stored file as an earlier build wrote it: CRLF-indented text, encrypted without the game's own cipher code.</summary>
+    private static byte[] EarlierBuildFile(string xml)
+    {
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = Encoding.ASCII.GetBytes(DefaultKey);
+        var cipher = aes.EncryptEcb(Encoding.UTF8.GetBytes(xml.ReplaceLineEndings("\r\n")), System.Security.Cryptography.PaddingMode.PKCS7);
+        return Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher));
+    }
+
+    [Fact]
+    public void Files_an_earlier_build_stored_load_and_stay_byte_for_byte()
+    {
+        using (Run()) { }
+        var user = EarlierBuildFile("""
+            <UserData>
+              <CoinValue value="4321" />
+              <UserLevel value="3" />
+              <PlayerNetID value="1" OwenedNets="1" />
+              <PlayerDressID value="2" OwenedDresses="1,2" />
+              <DanceAnimationID value="1" OwenedAnimations="1" />
+              <PlayerCharacterID value="2" OwenedCharacters="1,2" />
+              <Powers>
+                <Power id="1" value="5" Desc="Bomb" PowerValue="100" />
+              </Powers>
+            </UserData>
+            """);
+        var levels = EarlierBuildFile("""
+            <LevelData>
+              <level LevelNo="1" ObjectCount="2" ObjectType="1,1" />
+            </LevelData>
+            """);
+        File.WriteAllBytes(UserFile, user);
+        File.WriteAllBytes(LevelFile, levels);
+
+        using (var game = Run())
+        {
+            var p = UserProfile.Instance!;
+            Assert.Equal((4321, 3, 2, 2), (UserProfile.CoinBalance, UserProfile.UserCurrentLevel, p.DressID, p.CharacterID));
+            Assert.Equal(5, p.GetPowerCount(1));
+            Assert.Equal(new[] { 1 }, UserProfile.LevelDetails.Select(l => l.LevelNumber));
+        }
+        Assert.Equal(user, File.ReadAllBytes(UserFile));
+        Assert.Equal(levels, File.ReadAllBytes(LevelFile));
+        Assert.Empty(Directory.GetFiles(dataDir, "*.unreadable-*"));
+    }
+
     private static XmlDocument Load(string xml)
     {
         var doc = new XmlDocument();
