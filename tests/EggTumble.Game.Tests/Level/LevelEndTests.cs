@@ -136,16 +136,20 @@ public sealed class LevelEndTests
         Assert.False(scene.Egg.isKinematic);
     }
 
-    [Fact]
-    public void The_manager_alone_releases_on_a_tap_that_hits_its_layers()
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(5, false)]
+    public void The_manager_alone_releases_on_a_tap_that_hits_its_layers(int? maskLayer, bool released)
     {
         using var scene = new LevelScene(0);
         scene.World.FindByPath("GameManagerCustom")!.GetComponent<MobileMouseEventHandler>()!.enabled = false;
+        // The plank sits on the default layer; a mask without it lets the ray pass through.
+        if (maskLayer is int layer) scene.Manager.myLayerMask = new LayerMask(1 << layer);
         scene.StartPlaying();
         scene.Game.Tap(LevelScene.EmptySky);
         Assert.True(scene.Egg.isKinematic);
         scene.Tap(scene.Part("Plank_Wood"));
-        Assert.False(scene.Egg.isKinematic);
+        Assert.Equal(released, !scene.Egg.isKinematic);
         Assert.True(scene.Part("Plank_Wood").activeSelf);
     }
 }
