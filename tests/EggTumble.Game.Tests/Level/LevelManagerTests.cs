@@ -74,6 +74,24 @@ public sealed class LevelManagerTests
         Assert.True(PlayerPrefs.HasKey(PrefsKeys.LastSetLevel));
     }
 
+    [Fact]
+    public void A_first_run_with_a_later_default_level_plays_it_and_holds_the_last_level_while_wins_count()
+    {
+        using var scene = new LevelScene(authored: m => m.defaultLevel = 6);
+        int n = scene.Manager.list_LevelData_Custom.Count;
+        var played = new List<int>();
+        for (int win = 0; win < 4; win++)
+        {
+            played.Add(scene.Manager.currentLevelLoaded);
+            scene.Manager.LevelCompleted();
+            scene.Reload();
+        }
+        Assert.Equal(new[] { 6, 7, 7, 7 }, played);
+        Assert.Equal((4, n - 1), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+        Assert.Equal("05", scene.Manager.text_LevelNumber[0].text);
+        Assert.False(PlayerPrefs.HasKey(PrefsKeys.LastSetLevel));
+    }
+
     [Theory]
     [InlineData(2, 2, null, 2)]
     [InlineData(5, 7, null, 7)]
@@ -120,21 +138,24 @@ public sealed class LevelManagerTests
     public void Level_number_labels_count_completions(int cleared, string expected)
         => Assert.Equal(expected, GameManagerCustom.LevelNumberText(cleared));
 
-    [Fact]
-    public void A_win_records_progress_and_drops_the_drawn_level_and_the_gender_key()
+    [Theory]
+    [InlineData(3, 3, 4, "5")]
+    [InlineData(5, 7, 7, "7")]   // the last level of the list is held while cleared catches up
+    [InlineData(12, 7, 7, "14")] // random phase: the stored index stays at the last level
+    public void A_win_records_progress_and_drops_the_drawn_level_and_the_gender_key(int cleared, int current, int next, string reported)
     {
         using var scene = new LevelScene(seed: s =>
         {
-            s.SetInt(PrefsKeys.LevelCleared, 3);
-            s.SetInt(PrefsKeys.CurrentLevel, 3);
+            s.SetInt(PrefsKeys.LevelCleared, cleared);
+            s.SetInt(PrefsKeys.CurrentLevel, current);
             s.SetInt(PrefsKeys.LastSetLevel, 6);
             s.SetInt(PrefsKeys.GenderSelected, 1);
         });
         scene.Manager.LevelCompleted();
-        Assert.Equal((4, 4), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+        Assert.Equal((cleared + 1, next), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
         Assert.False(PlayerPrefs.HasKey(PrefsKeys.LastSetLevel));
         Assert.False(PlayerPrefs.HasKey(PrefsKeys.GenderSelected));
         Assert.False(PlayerPrefs.Store.HasUnsavedChanges);
-        Assert.Equal(("level_complete", "5"), scene.KitCalls().Last());
+        Assert.Equal(("level_complete", reported), scene.KitCalls().Last());
     }
 }

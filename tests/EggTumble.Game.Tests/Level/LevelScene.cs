@@ -14,7 +14,8 @@ public sealed class LevelScene : IDisposable
     private readonly GameHarness game;
 
     /// <param name="index">list index to choose through stored progress (cleared = index); null for a first run</param>
-    public LevelScene(int? index = null, Action<PreferenceStore>? seed = null, string? dataDir = null)
+    /// <param name="authored">changes the level manager's authored fields before its start-up</param>
+    public LevelScene(int? index = null, Action<PreferenceStore>? seed = null, string? dataDir = null, Action<GameManagerCustom>? authored = null)
     {
         game = new GameHarness(dataDir: dataDir, boot: false);
         if (index is int i) LevelReplay.SeedProgress(game.DataDir, i);
@@ -26,6 +27,7 @@ public sealed class LevelScene : IDisposable
         }
         ForgetInstances();
         game.Host.Boot();
+        if (authored is not null) authored(Manager);
         game.Host.RunFrame();
     }
 
