@@ -89,9 +89,6 @@ def templates():
     # The egg shown in the goal once the level is won.
     write("Prefabs/CompletionEgg.json", {"objects": [{
         "name": "CompletionEgg", "active": False,
-        # A win counts on the player's level the moment the egg appears.
-        "components": [{"type": "ShownCalls", "onShown": [
-            {"target": "/UserProfile", "component": "UserProfile", "method": "UpdateCurrentLevel"}]}],
         "children": [
             shape("Body", "Egg", "Materials/EggGold", (0, 0.03, 0), (1.08, 0.9, 1.08)),
             shape("HappyFace", "Cube", "Materials/FaceHappy", (0, 0.05, -0.43), (0.62, 0.62, 0.004)),

@@ -3,9 +3,9 @@ using EggTumble.Engine;
 namespace EggTumble.Game;
 
 /// <summary>
-/// Runs the calls bound in <see cref="onShown"/> each time its object is shown (activated). The
-/// completion egg uses it to count the win on the player's level as soon as the egg appears in
-/// the goal, so that the complete screen two seconds later shows the level just won.
+/// Runs the calls bound in <see cref="onShown"/> each time its object is shown (activated), before
+/// the components after it on the same object are enabled. The level complete panel uses it to
+/// count the win on the player's level before its caption reads the level.
 /// </summary>
 public class ShownCalls : Behaviour
 {

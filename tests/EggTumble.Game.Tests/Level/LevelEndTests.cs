@@ -47,7 +47,7 @@ public sealed class LevelEndTests
     [Theory]
     [InlineData(0, "LEVEL - 01", 2)]
     [InlineData(1, "LEVEL - 02", 3)]
-    public void Each_win_counts_on_the_player_level_before_the_complete_screen_shows_it(int wins, string caption, int userLevel)
+    public void Each_win_counts_on_the_player_level_as_the_complete_screen_shows_it(int wins, string caption, int userLevel)
     {
         using var scene = new LevelScene(0);
         for (int i = 0; i <= wins; i++)

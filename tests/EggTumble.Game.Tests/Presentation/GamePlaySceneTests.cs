@@ -70,6 +70,7 @@ public sealed class GamePlaySceneTests
         Assert.Equal(1, level.childCount);
         Assert.NotSame(before, level.GetChild(0).gameObject);
         Assert.Same(level.GetChild(0).gameObject, GamePlay.Instance.currentLevelObject);
-        Assert.Equal("Level_1", level.GetChild(0).gameObject.name);
+        // A win has counted on the player's level, so its next scenery is up.
+        Assert.Equal(result == "Panel_LevelComplete" ? "Level_2" : "Level_1", level.GetChild(0).gameObject.name);
     }
 }
