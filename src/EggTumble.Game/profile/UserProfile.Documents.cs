@@ -16,9 +16,6 @@ public partial class UserProfile
 {
     private const string UserDataResource = "DataFiles/UserData";
     private const string LevelDataResource = "DataFiles/LevelData";
-    private const string LevelUpdateKey = "LevelUpdate_1";
-    private const string ActualLevelKey = "ActualLevel";
-    private const string PlayerNameKey = "PlayerName";
 
     private static readonly UTF8Encoding utf8 = new(false);
 
@@ -38,10 +35,10 @@ public partial class UserProfile
 
         xdoc_userData = ReadOrCreate(userDataXMLName, UserDataResource);
 
-        if (PlayerPrefs.GetInt(LevelUpdateKey, 0) == 0)
+        if (PlayerPrefs.GetInt(PrefsKeys.LevelUpdate, 0) == 0)
         {
             // The level table of this version replaces whatever an earlier one stored.
-            PlayerPrefs.SetInt(LevelUpdateKey, 1);
+            PlayerPrefs.SetInt(PrefsKeys.LevelUpdate, 1);
             xdoc_LevelData = CreateXMl(null, LevelDataXMLName, LevelDataResource);
         }
         else
@@ -124,7 +121,7 @@ public partial class UserProfile
                 ActualLevelToLoad = level;
                 if (_UserCurrentLevel > TotalLevels)
                 {
-                    int stored = PlayerPrefs.GetInt(ActualLevelKey, -1);
+                    int stored = PlayerPrefs.GetInt(PrefsKeys.ActualLevel, -1);
                     ActualLevelToLoad = stored != -1 ? stored : Rng.Range(1, TotalLevels);
                 }
                 OnUserLevelUpdated?.Invoke("Level");
@@ -135,7 +132,7 @@ public partial class UserProfile
             if (TryRootValue(root, "DanceAnimationID", out int anim)) AnimationID = anim;
             if (TryRootValue(root, "PlayerCharacterID", out int character)) CharacterID = character;
 
-            PlayerName = PlayerPrefs.GetString(PlayerNameKey, "Player");
+            PlayerName = PlayerPrefs.GetString(PrefsKeys.PlayerName, "Player");
             OnPowerCountUpdated?.Invoke("power");
         }
         if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(false);

@@ -15,7 +15,6 @@ namespace EggTumble.Game;
 /// </summary>
 public partial class UserProfile
 {
-    private const string TotalCoinsKey = "TotalCoins";
     private const int ResetCoinAmount = 0;
 
     // ---- coins ----
@@ -30,7 +29,7 @@ public partial class UserProfile
     /// <summary>Balance, event, "TotalCoins" and the document all go to 0, so that balance and document stay equal.</summary>
     public static void ResetCoins() => ChangeCoins(0, false, _ => ResetCoinAmount);
 
-    /// <summary>Raises the coin event with (<paramref name="coinValue"/>, true) for the counters only; nothing is stored.</summary>
+    /// <summary>Raises the coin event with (<paramref name="coinValue"/>, true) for the counters and, while someone listens, writes "TotalCoins"; the document is not touched.</summary>
     public void FireCoinUpdateEvent(int coinValue) => RaiseCoins(coinValue, true);
 
     public int GetCoinCount() => _CoinBalance;
@@ -51,7 +50,7 @@ public partial class UserProfile
     {
         if (OnCoinsUpdated is null) return;
         OnCoinsUpdated(balance, isDeduct);
-        PlayerPrefs.SetInt(TotalCoinsKey, balance);
+        PlayerPrefs.SetInt(PrefsKeys.TotalCoins, balance);
     }
 
     // ---- powers ----
@@ -77,7 +76,7 @@ public partial class UserProfile
     public int GetPowerCoinValue(int powerId) => GetPowerDetails(powerId)?._powerValue ?? 0;
 
     /// <summary>Whether the store may sell the power: the preference "Power_&lt;id&gt;_Unlocked" is not 0.</summary>
-    public bool GetPowerUnlockStatus(int PowerId) => PlayerPrefs.GetInt("Power_" + Text(PowerId) + "_Unlocked", 0) != 0;
+    public bool GetPowerUnlockStatus(int PowerId) => PlayerPrefs.GetInt(PrefsKeys.PowerUnlocked(PowerId), 0) != 0;
 
     public void OnPowerCountUpdate() => OnPowerCountUpdated?.Invoke("power");
 
@@ -159,7 +158,7 @@ public partial class UserProfile
             int drawn = Rng.Range(1, TotalLevels + 1);
             while (TotalLevels >= 2 && drawn == previous) drawn = Rng.Range(1, TotalLevels + 1);
             ActualLevelToLoad = drawn;
-            PlayerPrefs.SetInt(ActualLevelKey, drawn);
+            PlayerPrefs.SetInt(PrefsKeys.ActualLevel, drawn);
         }
         Save();
         OnUserLevelUpdated?.Invoke("");
