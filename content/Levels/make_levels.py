@@ -270,34 +270,46 @@ def level02():
                                  {"type": "BoxCollider", "size": [1, 1, 1]},
                                  {"type": "PremitiveColliderBehaviour"}]},
              ]}
+    # Under the crate a wooden chute leads down to the right, into the goal; a stone stopper at
+    # its foot holds the egg. Ice, crate and stopper must go; the chute must stay, or the egg
+    # drops straight into the pit.
     kids = [
         block("Ice", "Ice_Top", (-0.75, 3.25, 0), (1.6, 0.5, 1)),
         egg_on(3.5, -0.75),
         crate,
-        block("Stone", "Stone_Side", (2.6, 2.0, 0), (1.0, 1.0, 1)),
-        block("Metal", "Shelf_Left", (-3.2, -1.5, 0), (1.6, 0.4, 1)),
-        goal(-0.75, -4.5),
+        block("Wood", "Wood_Chute", (0.6, -1.8, 0), (4.4, 0.4, 1), rotation=(0, 0, -40)),
+        block("Stone", "Stone_Side", (2.1, -2.7, 0), (0.45, 1.1, 1), rotation=(0, 0, -40)),
+        block("Metal", "Backstop", (3.85, -3.2, 0), (0.4, 3.0, 1)),
+        goal(2.7, -4.6),
     ]
-    solution(2, [f"{PLAY} tap-object Ice_Top", f"{PLAY + 1.5} tap-object Crate_Left"])
+    solution(2, [f"{PLAY} tap-object Ice_Top", f"{PLAY + 1.5} tap-object Crate_Left",
+                 f"{PLAY + 5.0} tap-object Stone_Side"])
     return level(2, "Crate", kids, "Sky2")
 
 
 def level03():
-    # A spring throws the egg over a wall into the goal.
-    vy, vx = 10.0, 2.5
+    # The egg drops onto a wooden slide that tips it left onto the spring; the spring throws it
+    # over the wall into the goal, once the ice crown on the wall is gone. Without the slide the
+    # egg falls past the spring into the pit; with the crown the throw bounces back.
+    vy, vx = 10.0, 2.7
     kids = [
-        block("Stone", "Stone_Hold", (-3, 4.75, 0), (1.4, 0.5, 1)),
-        egg_on(5.0, -3),
+        block("Stone", "Stone_Hold", (-1.3, 4.75, 0), (1.2, 0.5, 1)),
+        egg_on(5.0, -1.3),
+        block("Wood", "Wood_Slide", (-1.7, 1.4, 0), (2.6, 0.35, 1), rotation=(0, 0, 46)),
+        block("Metal", "Backstop", (-4.0, -2.0, 0), (0.4, 5.0, 1)),
         spring("Spring", (-3, -5.0), (vx, vy, 0)),
         block("Metal", "Wall", (0, -3.75, 0), (0.5, 4.5, 1)),
-        goal(2.6, -5.2),
+        block("Ice", "Ice_Crown", (0, -0.45, 0), (0.5, 2.1, 1)),
+        goal(2.2, -5.2),
     ]
-    solution(3, [f"{PLAY} tap-object Stone_Hold"])
+    solution(3, [f"{PLAY} tap-object Ice_Crown", f"{PLAY + 1.0} tap-object Stone_Hold"])
     return level(3, "Spring", kids, "Sky3")
 
 
 def level04():
     # The spring throws hard enough to overshoot; a velocity reducer over the goal stops the egg dead.
+    # The stopped egg drops onto a stone ramp that rolls it back left into the goal; without the
+    # ramp it falls past the goal into the pit.
     kids = [
         block("Wood", "Wood_Hold", (-3.2, 3.75, 0), (1.2, 0.5, 1)),
         block("Ice", "Ice_Cap", (-3.2, 4.75, 0), (1.2, 0.5, 1)),
@@ -305,7 +317,8 @@ def level04():
         spring("Spring", (-3.2, -4.5), (5.0, 11.0, 0)),
         block("Metal", "Wall", (-0.5, -3.5, 0), (0.5, 5.0, 1)),
         reducer("Cube_VelocityReduce", (2.9, 0.5, 0), (1.0, 8.0, 1)),
-        goal(2.0, -5.0),
+        block("Stone", "Stone_Ramp", (2.5, -2.3, 0), (2.4, 0.4, 1), rotation=(0, 0, 40)),
+        goal(0.7, -5.0),
     ]
     solution(4, [f"{PLAY} tap-object Ice_Cap", f"{PLAY + 0.8} tap-object Wood_Hold"])
     return level(4, "Slow Down", kids, "Sky4")
