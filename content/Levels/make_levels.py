@@ -326,24 +326,26 @@ def level04():
 
 def level05():
     # A moving platform sweeps across under the drop: release the egg when it is out of the way.
-    platform = {"name": "Platform", "position": [-3.5, -1.0, 0], "scale": [2.2, 0.4, 1],
+    # The egg falls onto a wooden chute that slides it right into the goal; an egg caught by the
+    # platform rides it away, and without the chute it drops into the pit.
+    platform = {"name": "Platform", "position": [3.5, -1.0, 0], "scale": [2.6, 0.4, 1],
                 "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Platform"},
                                {"type": "Rigidbody", "isKinematic": True},
                                {"type": "BoxCollider", "size": [1, 1, 1]},
                                {"type": "MovableObject", "WayPaths": ["../Path/Point_A", "../Path/Point_B"],
                                 "Speed": 2.0}]}
     kids = [
-        block("Stone", "Stone_Gate", (0, 3.75, 0), (1.4, 0.5, 1)),
-        egg_on(4.0, 0),
+        block("Stone", "Stone_Gate", (-1.5, 3.75, 0), (1.4, 0.5, 1)),
+        egg_on(4.0, -1.5),
         {"name": "Path", "children": [
             {"name": "Point_A", "position": [-3.5, -1.0, 0]},
             {"name": "Point_B", "position": [3.5, -1.0, 0]}]},
         platform,
-        block("Metal", "Funnel_Left", (-1.6, -3.2, 0), (0.3, 1.6, 1), rotation=(0, 0, 25)),
-        block("Metal", "Funnel_Right", (1.6, -3.2, 0), (0.3, 1.6, 1), rotation=(0, 0, -25)),
-        goal(0, -5.0),
+        block("Wood", "Wood_Chute", (-0.9, -3.1, 0), (3.4, 0.4, 1), rotation=(0, 0, -40)),
+        block("Metal", "Backstop", (3.4, -4.3, 0), (0.4, 2.6, 1)),
+        goal(2.0, -5.6),
     ]
-    solution(5, [f"{PLAY + 2.0} tap-object Stone_Gate"])
+    solution(5, [f"{PLAY + 2.5} tap-object Stone_Gate"])
     return level(5, "Ferry", kids, "Sky5")
 
 
