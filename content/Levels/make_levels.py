@@ -368,6 +368,8 @@ def level06():
 
 def level07():
     # Egg first onto the see-saw, then the stone: the plank tips and throws the egg to the goal.
+    # The stone waits low, so a stone released with the egg lands first and the throw never
+    # comes; the throw is long, and a wooden backstop beyond the goal drops the egg into it.
     px, py = -1.0, -3.0
     seesaw = {"name": "SeeSaw", "position": [px, py, 0],
               "components": [{"type": "SeeSawBehaviour", "objToRotate": "./Plank",
@@ -396,19 +398,20 @@ def level07():
                                   {"type": "SeeSawEventRightTrigger", "script_SeeSawBehaviour": "../."}]},
                   {"name": "ForceTrigger", "active": False, "position": [-2.0, 0.5, 0], "scale": [1.6, 1.6, 1],
                    "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True},
-                                  {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.0, 8.5, 0]}]},
+                                  {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.8, 8.5, 0]}]},
               ]}
-    stone = {"name": "Stone", "tag": "Stone", "position": [1.0, 4.55, 0], "scale": [0.9, 0.9, 0.9],
+    stone = {"name": "Stone", "tag": "Stone", "position": [1.0, 1.05, 0], "scale": [0.9, 0.9, 0.9],
              "components": [{"type": "MeshRenderer", "mesh": "Sphere", "sharedMaterial": "Materials/Rock"},
                             {"type": "Rigidbody", "mass": 3},
                             {"type": "SphereCollider", "radius": 0.5}]}
     kids = [
         block("Wood", "Wood_Egg", (-3.0, 3.75, 0), (1.2, 0.5, 1)),
         egg_on(4.0, -3.0),
-        block("Stone", "Stone_Shelf", (1.0, 3.85, 0), (1.2, 0.5, 1)),
+        block("Stone", "Stone_Shelf", (1.0, 0.35, 0), (1.2, 0.5, 1)),
+        block("Wood", "Wood_Backstop", (4.35, -3.4, 0), (0.4, 3.6, 1), rotation=(0, 0, -12)),
         stone,
         seesaw,
-        goal(3.3, -5.0),
+        goal(3.0, -5.0),
     ]
     solution(7, [f"{PLAY} tap-object Wood_Egg", f"{PLAY + 2.0} tap-object Stone_Shelf"])
     return level(7, "See-Saw", kids, "Sky7")
