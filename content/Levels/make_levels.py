@@ -418,11 +418,13 @@ def level07():
 
 
 def level08():
-    # A cart brings a spring in along its track and stops under the egg; then drop the egg on it.
+    # A cart brings a spring in along its track and parks over the gap under the egg: an egg
+    # dropped before the cart is there falls through the gap. A stone beam hangs in the throw
+    # and must go, or the thrown egg knocks against it and drops.
     cart = {"name": "SpringCart", "position": [6.5, -4.5, 0],
             "components": [{"type": "Rigidbody", "isKinematic": True},
                            {"type": "HandLoopMovement", "WayPaths": ["../Track/Stop_1", "../Track/Stop_2"],
-                            "Speed": 2.5}],
+                            "Speed": 1.6}],
             "children": [spring("Spring", (0, 0), (2.85, 12.0, 0))]}
     kids = [
         block("Stone", "Stone_Top", (-2.5, 4.75, 0), (1.4, 0.5, 1)),
@@ -431,7 +433,9 @@ def level08():
             {"name": "Stop_1", "position": [1.0, -4.5, 0]},
             {"name": "Stop_2", "position": [-2.5, -4.5, 0]}]},
         cart,
-        block("Metal", "Rail", (0.5, -5.15, 0), (9.0, 0.3, 1)),
+        block("Metal", "Rail", (1.7, -5.15, 0), (6.6, 0.3, 1)),
+        block("Metal", "Rail_End", (-3.9, -5.15, 0), (1.0, 0.3, 1)),
+        block("Stone", "Stone_Beam", (0.0, 2.9, 0), (1.4, 0.5, 1)),
         block("Metal", "Post", (2.6, -1.6, 0), (0.5, 3.0, 1)),
         goal(2.6, 0.5),
         {"name": "Star", "position": [2.6, 2.3, 0],
@@ -444,7 +448,7 @@ def level08():
              shape("Blade_A", "Cube", "Materials/PropPink", (0, 0, 0), (2.0, 0.25, 0.1)),
              shape("Blade_B", "Cube", "Materials/PropPink", (0, 0, 0), (0.25, 2.0, 0.1))]},
     ]
-    solution(8, [f"{PLAY + 3.0} tap-object Stone_Top"])
+    solution(8, [f"{PLAY} tap-object Stone_Beam", f"{PLAY + 3.0} tap-object Stone_Top"])
     return level(8, "Delivery", kids, "Sky8", clamp=(-0.5, 0.5))
 
 
