@@ -350,7 +350,9 @@ def level05():
 
 
 def level06():
-    # A cube in the way shrinks away; tap the ice once the drop is clear, then the wood.
+    # A cube in the way shrinks away: tap the ice, let the egg wait on the wood, and tap the wood
+    # once the drop is clear; a stone chute below carries the egg right, into the goal. The
+    # cube bounces an egg that comes too early away onto the ledge.
     kids = [
         block("Ice", "Ice_Top", (1.5, 4.75, 0), (1.4, 0.5, 1)),
         egg_on(5.0, 1.5),
@@ -359,7 +361,8 @@ def level06():
          "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Blast"},
                         {"type": "BoxCollider", "size": [1, 1, 1], "material": {"friction": 0, "bounciness": 0.9}},
                         {"type": "BlastCubeBehaviour", "decrementSpeed": 0.18}]},
-        goal(1.5, -5.0),
+        block("Stone", "Stone_Chute", (1.75, -4.2, 0), (2.2, 0.4, 1), rotation=(0, 0, -40)),
+        goal(3.2, -6.2),
         block("Metal", "Ledge", (-2.5, -1.0, 0), (2.0, 0.4, 1)),
     ]
     solution(6, [f"{PLAY} tap-object Ice_Top", f"{PLAY + 6.0} tap-object Wood_Mid"])
