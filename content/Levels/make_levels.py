@@ -401,7 +401,7 @@ def level07():
                                   {"type": "SeeSawEventRightTrigger", "script_SeeSawBehaviour": "../."}]},
                   {"name": "ForceTrigger", "active": False, "position": [-2.0, 0.5, 0], "scale": [1.6, 1.6, 1],
                    "components": [{"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True},
-                                  {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.8, 8.5, 0]}]},
+                                  {"type": "SeeSawEventoForceTrigger", "forceDirection": [3.5, 8.5, 0]}]},
               ]}
     stone = {"name": "Stone", "tag": "Stone", "position": [1.0, 1.05, 0], "scale": [0.9, 0.9, 0.9],
              "components": [{"type": "MeshRenderer", "mesh": "Sphere", "sharedMaterial": "Materials/Rock"},
@@ -411,10 +411,10 @@ def level07():
         block("Wood", "Wood_Egg", (-3.0, 3.75, 0), (1.2, 0.5, 1)),
         egg_on(4.0, -3.0),
         block("Stone", "Stone_Shelf", (1.0, 0.35, 0), (1.2, 0.5, 1)),
-        block("Wood", "Wood_Backstop", (4.35, -3.4, 0), (0.4, 3.6, 1), rotation=(0, 0, -12)),
+        block("Wood", "Wood_Backstop", (4.0, -3.4, 0), (0.4, 3.6, 1), rotation=(0, 0, -12)),
         stone,
         seesaw,
-        goal(3.0, -5.0),
+        goal(2.65, -5.0),
     ]
     solution(7, [f"{PLAY} tap-object Wood_Egg", f"{PLAY + 2.0} tap-object Stone_Shelf"])
     return level(7, "See-Saw", kids, "Sky7")
