@@ -72,7 +72,7 @@ public sealed class TouchDispatchTests
         int blocks = scene.Root.GetComponentsInChildren<ObjectInLevelBehaviour>().Count;
         scene.Game.Tap(LevelScene.EmptySky);
         Assert.False(scene.Egg.isKinematic);
-        scene.Tap(scene.Part("Shelf_Left"));
+        scene.Tap(scene.Part("Backstop"));
         Assert.Equal(blocks, scene.Root.GetComponentsInChildren<ObjectInLevelBehaviour>().Count);
         Assert.Equal("", scene.Manager.downObjectName);
         Assert.Null(scene.Root.GetComponentInChildren<ParticleBurst>());
