@@ -6,8 +6,9 @@ The JSON files are the content; this script is the tool that lays them out, so t
 that depend on each other (an egg resting on its block, a goal under a drop) stay consistent.
 Edit the level functions below and run the script again.
 
-World layout: the camera looks along +Z from z = -16; X grows to the right, Y up. Everything a
-level holds sits at z = 0, one unit deep. The visible area at z = 0 is about x -5..5, y -8..10.
+World layout: the camera looks along +Z from (0, 0.5, -14.5) with a 60 degree vertical field of
+view; X grows to the right, Y up. Everything a level holds sits at z = 0, one unit deep. In the
+portrait window the visible area at z = 0 is about x -4.7..4.7, y -7.9..8.9.
 """
 import json
 import math
