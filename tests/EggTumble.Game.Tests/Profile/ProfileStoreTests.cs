@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Xml;
 using EggTumble.Engine;
@@ -8,7 +7,6 @@ namespace EggTumble.Game.Tests.Profile;
 /// <summary>The start-up: reading, creating, migrating and re-creating the two stored documents.</summary>
 public sealed class ProfileStoreTests : IDisposable
 {
-    private const string Key = "80461827350928174063528190745386";
     private readonly ProfileFixture fx = new();
 
     public void Dispose() => fx.Dispose();
@@ -90,48 +88,18 @@ public sealed class ProfileStoreTests : IDisposable
         var p = fx.Boot();
         UserProfile.AddCoins(1);
         Assert.NotEmpty(log.Lines);
-        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(Key));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(Openssl.DefaultKey));
     }
 
     // ---- the openssl command-line tool reads and writes the same format ----
 
-    private static string KeyHex => Convert.ToHexString(Encoding.ASCII.GetBytes(Key));
-
-    private static bool HasOpenssl()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("openssl", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    private static byte[] Openssl(string args, byte[] input)
-    {
-        var psi = new ProcessStartInfo("openssl", args) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        p.StandardInput.BaseStream.Write(input);
-        p.StandardInput.Close();
-        using var output = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(output);
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, "openssl failed: " + err);
-        return output.ToArray();
-    }
-
     [SkippableFact]
     public void Openssl_decrypts_the_stored_file_to_the_document_text_byte_for_byte()
     {
-        Skip.IfNot(HasOpenssl(), "openssl is not on PATH");
+        Skip.IfNot(Openssl.IsInstalled(), "openssl is not on PATH");
         var p = fx.Boot();
         UserProfile.DeductCoins(80);
-        var plain = Openssl($"enc -d -aes-256-ecb -K {KeyHex} -a -A", File.ReadAllBytes(fx.UserFile));
+        var plain = Openssl.Decrypt(File.ReadAllBytes(fx.UserFile));
         Assert.Equal(new UTF8Encoding(false).GetBytes(UserProfile.ToText(p.xdoc_userData!)), plain);
         Assert.Contains("<CoinValue value=\"-30\" />", Encoding.UTF8.GetString(plain));
     }
@@ -139,9 +107,9 @@ public sealed class ProfileStoreTests : IDisposable
     [SkippableFact]
     public void A_file_that_openssl_encrypted_loads()
     {
-        Skip.IfNot(HasOpenssl(), "openssl is not on PATH");
+        Skip.IfNot(Openssl.IsInstalled(), "openssl is not on PATH");
         const string xml = "<Profile>\n  <CoinValue value=\" +777 \" />\n  <UserLevel value=\"4\" />\n  <Power id=\"3\" value=\"9\" Desc=\"Grow\" PowerValue=\"30\" />\n</Profile>";
-        var stored = Openssl($"enc -e -aes-256-ecb -K {KeyHex} -a -A", Encoding.UTF8.GetBytes(xml));
+        var stored = Openssl.Encrypt(Encoding.UTF8.GetBytes(xml));
         File.WriteAllBytes(fx.UserFile, stored);
         var p = fx.Boot();
         Assert.Equal(777, UserProfile.CoinBalance);

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text;
 using System.Xml;
 using EggTumble.Engine;
+using EggTumble.Game.Tests.Profile;
 
 namespace EggTumble.Game.Tests.ProfileScene;
 
@@ -12,7 +12,6 @@ namespace EggTumble.Game.Tests.ProfileScene;
 /// </summary>
 public sealed class ProfileSceneTests : IDisposable
 {
-    private const string DefaultKey = "80461827350928174063528190745386";
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "eggtumble-scene-" + Guid.NewGuid().ToString("N"));
 
     public ProfileSceneTests() => Directory.CreateDirectory(dataDir);
@@ -25,35 +24,8 @@ public sealed class ProfileSceneTests : IDisposable
     private string UserFile => Path.Combine(dataDir, "UserData.xml");
     private string LevelFile => Path.Combine(dataDir, "LevelData.xml");
 
-    private static bool HasOpenssl()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("openssl", "version") { RedirectStandardOutput = true, RedirectStandardError = true });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
     /// <summary>The stored file decrypted by openssl under the default key.</summary>
-    private static XmlDocument OpensslDecrypt(string file)
-    {
-        string hexKey = Convert.ToHexString(Encoding.ASCII.GetBytes(DefaultKey));
-        var psi = new ProcessStartInfo("openssl") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "enc", "-d", "-aes-256-ecb", "-K", hexKey, "-a", "-A", "-in", file }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string text = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"openssl could not decrypt {Path.GetFileName(file)}: {error}");
-        var doc = new XmlDocument();
-        doc.LoadXml(text);
-        return doc;
-    }
+    private static XmlDocument OpensslDecrypt(string file) => Load(Encoding.UTF8.GetString(Openssl.Decrypt(File.ReadAllBytes(file))));
 
     private static string Attr(XmlDocument doc, string xpath, string attribute = "value") =>
         ((XmlElement)doc.SelectSingleNode(xpath)!).GetAttribute(attribute);
@@ -75,7 +47,7 @@ public sealed class ProfileSceneTests : IDisposable
     [SkippableFact]
     public void A_fresh_run_creates_both_files_and_every_profile_change_lands_in_the_saved_file()
     {
-        Skip.IfNot(HasOpenssl(), "openssl is not installed");
+        Skip.IfNot(Openssl.IsInstalled(), "openssl is not installed");
         using var game = Run();
         Assert.Equal(Template("UserData.xml"), UserProfile.ToText(OpensslDecrypt(UserFile)));
         Assert.Equal(Template("LevelData.xml"), UserProfile.ToText(OpensslDecrypt(LevelFile)));
@@ -134,7 +106,7 @@ public sealed class ProfileSceneTests : IDisposable
     private static byte[] EarlierBuildFile(string xml)
     {
         using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = Encoding.ASCII.GetBytes(DefaultKey);
+        aes.Key = Encoding.ASCII.GetBytes(Openssl.DefaultKey);
         var cipher = aes.EncryptEcb(Encoding.UTF8.GetBytes(xml.ReplaceLineEndings("\r\n")), System.Security.Cryptography.PaddingMode.PKCS7);
         return Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher));
     }
