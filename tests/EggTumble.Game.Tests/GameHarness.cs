@@ -14,8 +14,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true)
     {
         GameAssembly.Register();
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "eggtumble-game-" + Guid.NewGuid().ToString("N"));
-        ownsDataDir = dataDir is null;
+        ownDataDir = dataDir is null ? new TempDirectory("eggtumble-game-") : null;
+        DataDir = dataDir ?? ownDataDir!.Path;
         Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost(new HostOptions
         {
@@ -29,7 +29,7 @@ public sealed class GameHarness : IDisposable
         if (boot) Host.Boot();
     }
 
-    private readonly bool ownsDataDir;
+    private readonly TempDirectory? ownDataDir;
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -80,9 +80,23 @@ public sealed class GameHarness : IDisposable
         World.Current = World;
         World.UnloadScene();
         Host.Dispose();
-        if (ownsDataDir)
-        {
-            try { Directory.Delete(DataDir, true); } catch (IOException) { }
-        }
+        ownDataDir?.Dispose();
+    }
+}
+
+/// <summary>A new empty directory under the system's temporary folder; Dispose deletes it and what it holds.</summary>
+public sealed class TempDirectory : IDisposable
+{
+    public TempDirectory(string prefix)
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { }
     }
 }

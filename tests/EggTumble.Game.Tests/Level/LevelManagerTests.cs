@@ -8,35 +8,27 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_first_run_writes_its_keys_shows_the_hint_once_and_plays_the_default_level()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "eggtumble-first-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempDirectory("eggtumble-first-");
+        using (var log = Log.Capture())
+        using (var scene = new LevelScene(dataDir: dir.Path))
         {
-            using (var log = Log.Capture())
-            using (var scene = new LevelScene(dataDir: dir))
-            {
-                Assert.Equal(1, log.Lines.Count(l => l == (LogLevel.Error, "Playing Game First Time")));
-                Assert.Equal((1, 0, 0), (scene.Pref(PrefsKeys.FTUEShown), scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
-                Assert.Equal(0, scene.Manager.currentLevelLoaded);
-                Assert.True(scene.Manager.obj_FTUE!.activeSelf);
-                Assert.True(scene.Root.activeSelf);
-                Assert.All(scene.Manager.text_LevelNumber, t => Assert.Equal("01", t.text));
-                Assert.Same(scene.Level.skyMat, RenderSettings.skybox);
-                Assert.Same(scene.Egg.transform, scene.Manager.script_CamFollowCustom!.player);
-                Assert.True(scene.Egg.isKinematic);
-                // Saved at set-up: the file holds the keys, not just the store in memory.
-                Assert.Contains(PrefsKeys.CurrentLevel, File.ReadAllText(Path.Combine(dir, "prefs.json")));
-            }
-            using (var log = Log.Capture())
-            using (var again = new LevelScene(dataDir: dir))
-            {
-                Assert.False(again.Manager.obj_FTUE!.activeSelf);
-                Assert.DoesNotContain("Playing Game First Time", log.Errors);
-            }
+            Assert.Equal(1, log.Lines.Count(l => l == (LogLevel.Error, "Playing Game First Time")));
+            Assert.Equal((1, 0, 0), (scene.Pref(PrefsKeys.FTUEShown), scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+            Assert.Equal(0, scene.Manager.currentLevelLoaded);
+            Assert.True(scene.Manager.obj_FTUE!.activeSelf);
+            Assert.True(scene.Root.activeSelf);
+            Assert.All(scene.Manager.text_LevelNumber, t => Assert.Equal("01", t.text));
+            Assert.Same(scene.Level.skyMat, RenderSettings.skybox);
+            Assert.Same(scene.Egg.transform, scene.Manager.script_CamFollowCustom!.player);
+            Assert.True(scene.Egg.isKinematic);
+            // Saved at set-up: the file holds the keys, not just the store in memory.
+            Assert.Contains(PrefsKeys.CurrentLevel, File.ReadAllText(Path.Combine(dir.Path, "prefs.json")));
         }
-        finally
+        using (var log = Log.Capture())
+        using (var again = new LevelScene(dataDir: dir.Path))
         {
-            Directory.Delete(dir, true);
+            Assert.False(again.Manager.obj_FTUE!.activeSelf);
+            Assert.DoesNotContain("Playing Game First Time", log.Errors);
         }
     }
 

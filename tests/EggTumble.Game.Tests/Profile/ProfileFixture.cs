@@ -36,7 +36,6 @@ public sealed class ProfileFixture : IDisposable
 
     public ProfileFixture(string? userTemplate = UserTemplate, string? levelTemplate = LevelTemplate, int seed = 1234)
     {
-        Root = Path.Combine(Path.GetTempPath(), "eggtumble-profile-" + Guid.NewGuid().ToString("N"));
         ContentDir = Path.Combine(Root, "content");
         DataDir = Path.Combine(Root, "data");
         Directory.CreateDirectory(ContentDir);
@@ -59,7 +58,9 @@ public sealed class ProfileFixture : IDisposable
         Log.ToStandardError = false;
     }
 
-    public string Root { get; }
+    private readonly TempDirectory root = new("eggtumble-profile-");
+
+    public string Root => root.Path;
     public string ContentDir { get; }
     public string DataDir { get; }
     public World World { get; }
@@ -128,7 +129,7 @@ public sealed class ProfileFixture : IDisposable
         UserProfile.Instance = null;
         Devices.Display = new DesktopDisplay();
         Settings.Reload();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        root.Dispose();
     }
 }
 

@@ -12,17 +12,12 @@ namespace EggTumble.Game.Tests.ProfileScene;
 /// </summary>
 public sealed class ProfileSceneTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "eggtumble-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory data = new("eggtumble-scene-");
 
-    public ProfileSceneTests() => Directory.CreateDirectory(dataDir);
+    public void Dispose() => data.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    private string UserFile => Path.Combine(dataDir, "UserData.xml");
-    private string LevelFile => Path.Combine(dataDir, "LevelData.xml");
+    private string UserFile => Path.Combine(data.Path, "UserData.xml");
+    private string LevelFile => Path.Combine(data.Path, "LevelData.xml");
 
     /// <summary>The stored file decrypted by openssl under the default key.</summary>
     private static XmlDocument OpensslDecrypt(string file) => Load(Encoding.UTF8.GetString(Openssl.Decrypt(File.ReadAllBytes(file))));
@@ -39,7 +34,7 @@ public sealed class ProfileSceneTests : IDisposable
 
     private GameHarness Run()
     {
-        var game = new GameHarness(dataDir: dataDir);
+        var game = new GameHarness(dataDir: data.Path);
         game.Run(0.5);
         return game;
     }
@@ -145,7 +140,7 @@ public sealed class ProfileSceneTests : IDisposable
         }
         Assert.Equal(user, File.ReadAllBytes(UserFile));
         Assert.Equal(levels, File.ReadAllBytes(LevelFile));
-        Assert.Empty(Directory.GetFiles(dataDir, "*.unreadable-*"));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.unreadable-*"));
     }
 
     private static XmlDocument Load(string xml)
