@@ -15,23 +15,13 @@ public sealed class UiClickReceiver : Behaviour
 
 public class UiSceneTests
 {
-    // The smallest valid PNG header (signature and IHDR), enough for the size read at load.
-    private static byte[] PngHeader(int w, int h)
-    {
-        var b = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
-        return b;
-    }
-
     [Fact]
     public void ASceneFileBindsButtonClicksAndEndOfEditToTheirTargets()
     {
         using var ui = new UiFixture();
         ContentLibrary.RegisterComponents(typeof(UiClickReceiver).Assembly);
         Directory.CreateDirectory(Path.Combine(ui.Test.ContentDir, "Sprites"));
-        File.WriteAllBytes(Path.Combine(ui.Test.ContentDir, "Sprites", "ui_button.png"), PngHeader(64, 32));
+        File.WriteAllBytes(Path.Combine(ui.Test.ContentDir, "Sprites", "ui_button.png"), PngEncoder.Encode(64, 32, new byte[64 * 32 * 4]));
         ui.Test.WriteContent("Scenes/Menu.json", """
             { "objects": [
               { "name": "ScreenContainer", "components": [ { "type": "UiClickReceiver" } ] },
