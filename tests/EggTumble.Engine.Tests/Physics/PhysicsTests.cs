@@ -56,6 +56,16 @@ public sealed class PhysicsTests : IDisposable
         return go;
     }
 
+    /// <summary>An egg-shaped body named "Egg".</summary>
+    private GameObject Egg(Vector3 at)
+    {
+        var egg = tw.Make("Egg");
+        egg.transform.position = at;
+        egg.AddComponent<EggCollider>();
+        egg.AddComponent<Rigidbody>();
+        return egg;
+    }
+
     private GameObject Floor() => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
 
     private void Steps(int n)
@@ -134,10 +144,8 @@ public sealed class PhysicsTests : IDisposable
             var volume = Box("Goal", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
             volume.GetComponent<BoxCollider>()!.isTrigger = true;
             var volRec = volume.AddComponent<Recorder>();
-            var egg = tw.Make("Egg");
-            egg.transform.position = new Vector3(-4, 0, 0);
-            egg.AddComponent<EggCollider>();
-            var rb = egg.AddComponent<Rigidbody>();
+            var egg = Egg(new Vector3(-4, 0, 0));
+            var rb = egg.GetComponent<Rigidbody>()!;
             var eggRec = egg.AddComponent<Recorder>();
 
             rb.velocity = new Vector3(5, 0, 0);
@@ -162,10 +170,7 @@ public sealed class PhysicsTests : IDisposable
     public void Activating_a_trigger_over_a_resting_body_counts_as_an_entry_at_the_next_step()
     {
         Floor();
-        var egg = tw.Make("Egg");
-        egg.transform.position = new Vector3(0, 0.8f, 0);
-        egg.AddComponent<EggCollider>();
-        egg.AddComponent<Rigidbody>();
+        var egg = Egg(new Vector3(0, 0.8f, 0));
         var eggRec = egg.AddComponent<Recorder>();
         var force = Box("Force", new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
         force.GetComponent<BoxCollider>()!.isTrigger = true;
@@ -420,10 +425,7 @@ public sealed class PhysicsTests : IDisposable
     {
         Floor();
         var block = Box("Block", new Vector3(0, 1, 0), new Vector3(1, 2, 1));
-        var egg = tw.Make("Egg");
-        egg.transform.position = new Vector3(0, 2.8f, 0);
-        egg.AddComponent<EggCollider>();
-        egg.AddComponent<Rigidbody>();
+        var egg = Egg(new Vector3(0, 2.8f, 0));
         Steps(100);
         Assert.True(egg.transform.position.Y > 2.3f, "rests on the block");
         block.SetActive(false);
