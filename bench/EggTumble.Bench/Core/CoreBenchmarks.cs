@@ -96,12 +96,10 @@ public class CoreFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         for (int i = 0; i < 100; i++)
         {
-            var parent = new GameObject($"P{i}", world, null);
-            world.AddToScene(parent);
+            var parent = BenchScene.Make(world, $"P{i}");
             for (int k = 0; k < 10; k++)
             {
                 var go = new GameObject($"B{k}", world, null);

@@ -20,8 +20,7 @@ public class PhysicsPileStep
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         var floor = PhysicsScenes.Make(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         floor.AddComponent<BoxCollider>();
         for (int i = 0; i < Count; i++)
@@ -75,8 +74,7 @@ public class PhysicsLevelStep
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         PhysicsScenes.Make(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)).AddComponent<BoxCollider>();
         for (int i = 0; i < 28; i++)
         {
@@ -128,8 +126,7 @@ public class PhysicsRaycast
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         for (int i = 0; i < 300; i++)
         {
             var pos = new Vector3((i % 15) * 1.2f - 9, (i / 15 % 5) * 1.2f, (i / 75) * 3f);

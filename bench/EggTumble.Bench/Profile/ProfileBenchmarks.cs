@@ -23,8 +23,7 @@ public class ProfileBenchmarks
         DataDirectory.Path = Path.Combine(root, "data");
         Settings.Reload();
         Log.ToStandardError = false;
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         world.Content = new ContentLibrary(ContentRoot());
         PlayerPrefs.Store = new PreferenceStore(null);
         var go = new GameObject("UserProfile", world, null);

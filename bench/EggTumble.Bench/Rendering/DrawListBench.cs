@@ -18,8 +18,7 @@ public class DrawListBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         Rng.InitState(1);
         render = world.System<RenderWorld>();
         var cam = Make("Main Camera", null);
@@ -48,12 +47,7 @@ public class DrawListBench
         world.Step(1f / 60f);
     }
 
-    private GameObject Make(string name, Transform? parent)
-    {
-        var go = new GameObject(name, world, null);
-        world.AddToScene(go, parent);
-        return go;
-    }
+    private GameObject Make(string name, Transform? parent) => BenchScene.Make(world, name, parent);
 
     [Benchmark]
     public int BuildFrame() => render.BuildFrame().Opaque.Count;

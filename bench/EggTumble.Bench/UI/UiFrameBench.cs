@@ -35,8 +35,7 @@ public class UiFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
-        World.Current = world;
+        world = BenchScene.NewWorld();
         var input = world.System<InputSystem>();
         input.ScreenWidth = 540;
         input.ScreenHeight = 960;
@@ -73,19 +72,13 @@ public class UiFrameBench
             }
         }
         if (count != 200) throw new InvalidOperationException($"built {count} UI elements");
-        for (int i = 0; i < 100; i++)
-        {
-            var go = new GameObject($"Block{i}", world, null);
-            world.AddToScene(go);
-            go.AddComponent<Spinner>();
-        }
+        for (int i = 0; i < 100; i++) BenchScene.Make(world, $"Block{i}").AddComponent<Spinner>();
         for (int i = 0; i < 10; i++) Frame();
     }
 
     private GameObject Ui(string name, GameObject? parent, Vector2 size, Vector2 at)
     {
-        var go = new GameObject(name, world, new RectTransform());
-        world.AddToScene(go, parent?.transform);
+        var go = BenchScene.Make(world, name, parent?.transform, new RectTransform());
         var rt = (RectTransform)go.transform;
         if (size != Vector2.Zero) rt.sizeDelta = size;
         rt.anchoredPosition = at;
