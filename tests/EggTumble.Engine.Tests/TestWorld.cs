@@ -4,11 +4,15 @@ using EggTumble.Engine;
 
 namespace EggTumble.Engine.Tests;
 
-/// <summary>A fresh world made current for one test, with a temporary content folder and data directory.</summary>
+/// <summary>
+/// A fresh world made current for one test, with a temporary content folder and data directory; scene
+/// files may name this assembly's test components.
+/// </summary>
 public sealed class TestWorld : IDisposable
 {
     public TestWorld()
     {
+        ContentLibrary.RegisterComponents(typeof(TestWorld).Assembly);
         Root = Path.Combine(Path.GetTempPath(), "eggtumble-test-" + Guid.NewGuid().ToString("N"));
         ContentDir = Path.Combine(Root, "content");
         DataDir = Path.Combine(Root, "data");

@@ -4,11 +4,7 @@ public sealed class LifecycleTests : IDisposable
 {
     private readonly TestWorld t = new();
 
-    public LifecycleTests()
-    {
-        ContentLibrary.RegisterComponents(typeof(Probe).Assembly);
-        Probe.Calls.Clear();
-    }
+    public LifecycleTests() => Probe.Calls.Clear();
 
     public void Dispose() => t.Dispose();
 

@@ -4,8 +4,6 @@ public sealed class SceneFileErrorTests : IDisposable
 {
     private readonly TestWorld t = new();
 
-    public SceneFileErrorTests() => ContentLibrary.RegisterComponents(typeof(Linker).Assembly);
-
     public void Dispose() => t.Dispose();
 
     public static TheoryData<string, string, string> Cases => new()

@@ -6,7 +6,6 @@ public sealed class SceneTests : IDisposable
 
     public SceneTests()
     {
-        ContentLibrary.RegisterComponents(typeof(ReloadProbe).Assembly);
         ReloadProbe.Calls.Clear();
         ReloadProbe.Enables = 0;
         t.WriteContent("Scenes/Main.json", """

@@ -6,7 +6,6 @@ public sealed class TemplateTests : IDisposable
 
     public TemplateTests()
     {
-        ContentLibrary.RegisterComponents(typeof(Linker).Assembly);
         t.WriteContent("Templates/Box.json", """
             { "objects": [ { "name": "Box",
               "components": [ { "type": "Linker", "target": "Box/Lid", "scene": "/Anchor", "peer": "./Lid" } ],

@@ -19,7 +19,6 @@ public class UiSceneTests
     public void ASceneFileBindsButtonClicksAndEndOfEditToTheirTargets()
     {
         using var ui = new UiFixture();
-        ContentLibrary.RegisterComponents(typeof(UiClickReceiver).Assembly);
         Directory.CreateDirectory(Path.Combine(ui.Test.ContentDir, "Sprites"));
         File.WriteAllBytes(Path.Combine(ui.Test.ContentDir, "Sprites", "ui_button.png"), PngEncoder.Encode(64, 32, new byte[64 * 32 * 4]));
         ui.Test.WriteContent("Scenes/Menu.json", """
