@@ -11,6 +11,11 @@ public partial class WindowHostTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnv(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     /// <summary>Raylib reads the native environment, the host the managed one: set both.</summary>
     private static void SetDisplay(string value)
     {
@@ -38,22 +43,25 @@ public partial class WindowHostTests
         var xvfb = FindOnPath("Xvfb");
         Skip.If(xvfb is null, "Xvfb is not installed, so there is no display to open the window on");
 
-        int display = Enumerable.Range(170, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, $":{display} -screen 0 640x800x24 -nolisten tcp")
+        // Xvfb picks a free display itself (taking over locks left by servers that died) and prints
+        // its number once it accepts clients.
+        using var server = Process.Start(new ProcessStartInfo(xvfb!, "-displayfd 1 -screen 0 640x800x24 -nolisten tcp")
         { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
         string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{display}") && DateTime.UtcNow < deadline && !server.HasExited) Thread.Sleep(50);
-            Assert.True(File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb did not start");
+            var ready = server.StandardOutput.ReadLineAsync();
+            int display = -1;
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result, out display), "Xvfb did not start");
             SetDisplay($":{display}");
             RunHostAndCheck();
         }
         finally
         {
             SetDisplay(previousDisplay ?? "");
-            if (!server.HasExited) server.Kill();
+            // A terminated server removes its lock file and socket; a killed one leaves them behind.
+            if (!server.HasExited) SendSignal(server.Id, SigTerm);
+            if (!server.WaitForExit(5000)) server.Kill();
             server.WaitForExit(5000);
         }
     }
