@@ -57,6 +57,25 @@ public sealed class GameHarness : IDisposable
 
     public GameObject Find(string path) => World.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
 
+    /// <summary>A screen panel by its name below the screen container.</summary>
+    public GameObject Panel(string name) => Find("ScreenContainer/" + name);
+
+    /// <summary>Taps the start button after the first frames and runs on until play has begun (two seconds later).</summary>
+    public void PressStart()
+    {
+        Run(0.1);
+        TapObject("Button_Start");
+        Run(2.1);
+    }
+
+    /// <summary>Plays a level to its result the way the level manager does: start, then the result call.</summary>
+    public void ShowResult(bool won)
+    {
+        PressStart();
+        if (won) ScreenContainer.Instance!.ShowLevelCompleteScreen();
+        else ScreenContainer.Instance!.ShowLevelFailedScreen();
+    }
+
     /// <summary>Presses and releases at a screen point (pixels) over two frames.</summary>
     public void Tap(System.Numerics.Vector2 screen)
     {

@@ -5,8 +5,6 @@ namespace EggTumble.Game.Tests.Level;
 /// <summary>Release, win, loss and reload of a level, with the analytics kit calls they make.</summary>
 public sealed class LevelEndTests
 {
-    private static GameObject Panel(string name) => GameManagerCustom.Instance!.gameObject.World.FindByPath("ScreenContainer/" + name)!;
-
     [Theory]
     [InlineData(0, "1", "2")]
     [InlineData(3, "4", "5")]
@@ -36,10 +34,10 @@ public sealed class LevelEndTests
         Assert.True(scene.Level.obj_LevelCompleteEgg!.activeSelf);
 
         scene.RunUntil(() => false, 1.95);
-        Assert.False(Panel("Panel_LevelComplete").activeSelf);
+        Assert.False(scene.Game.Panel("Panel_LevelComplete").activeSelf);
         Assert.Equal(2, scene.Pref(PrefsKeys.LevelCleared));
 
-        Assert.True(scene.RunUntil(() => Panel("Panel_LevelComplete").activeSelf, 0.2));
+        Assert.True(scene.RunUntil(() => scene.Game.Panel("Panel_LevelComplete").activeSelf, 0.2));
         Assert.InRange(scene.Clock - t0, 2.0 - 1e-6, 2.0 + 0.02);
         Assert.Equal((3, 3), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
     }
@@ -54,7 +52,7 @@ public sealed class LevelEndTests
         {
             scene.StartPlaying();
             scene.Manager.LevelCompleteProcess();
-            Assert.True(scene.RunUntil(() => Panel("Panel_LevelComplete").activeSelf, 2.2));
+            Assert.True(scene.RunUntil(() => scene.Game.Panel("Panel_LevelComplete").activeSelf, 2.2));
             if (i < wins)
             {
                 scene.Run(0.6);
@@ -63,7 +61,7 @@ public sealed class LevelEndTests
             }
         }
         Assert.Equal(userLevel, UserProfile.UserCurrentLevel);
-        Assert.Equal(caption, Panel("Panel_LevelComplete").GetComponent<LevelCompleteScreen>()!.Text_LevelNumber.text);
+        Assert.Equal(caption, scene.Game.Panel("Panel_LevelComplete").GetComponent<LevelCompleteScreen>()!.Text_LevelNumber.text);
     }
 
     [Theory]
@@ -74,7 +72,7 @@ public sealed class LevelEndTests
         using var scene = new LevelScene(1);
         scene.StartPlaying();
         Action report = win ? scene.Manager.LevelCompleteProcess : scene.Manager.LevelFailedProcess;
-        var panel = Panel(win ? "Panel_LevelComplete" : "Panel_LevelFailed");
+        var panel = scene.Game.Panel(win ? "Panel_LevelComplete" : "Panel_LevelFailed");
         report();
         scene.Run(1.5);
         report();
@@ -97,7 +95,7 @@ public sealed class LevelEndTests
         Assert.False(UserProfile.Instance!.IsGameStart);
         Assert.Equal(("level_failed", "5"), scene.KitCalls().Last());
         scene.Run(2.1);
-        Assert.True(Panel("Panel_LevelFailed").activeSelf);
+        Assert.True(scene.Game.Panel("Panel_LevelFailed").activeSelf);
         Assert.False(scene.Level.obj_LevelCompleteEgg!.activeSelf);
         Assert.Equal((4, 4), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
     }

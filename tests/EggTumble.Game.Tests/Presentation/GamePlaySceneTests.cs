@@ -35,7 +35,7 @@ public sealed class GamePlaySceneTests
         var emoji = game.Find("GamePlay/FlyerCanvas/FlyerEmojiPlace/FlyerEmoji");
         Assert.False(text.activeSelf || emoji.activeSelf);
 
-        game.Find("ScreenContainer/" + panel).SetActive(true);
+        game.Panel(panel).SetActive(true);
         game.Run(0.05);
         Assert.Equal(praise, text.activeSelf);
         if (praise) Assert.Contains(text.GetComponent<Text>()!.text, GamePlay.Instance!.ListOfPositiveText);
@@ -49,13 +49,9 @@ public sealed class GamePlaySceneTests
     public void The_next_operation_returns_to_the_start_panel_and_replaces_the_level_copy_without_a_reload(string result)
     {
         using var game = new GameHarness();
-        game.Run(0.1);
-        game.TapObject("Button_Start");
-        game.Run(2.1);
+        game.ShowResult(won: result == "Panel_LevelComplete");
         var screens = ScreenContainer.Instance!;
-        if (result == "Panel_LevelComplete") screens.ShowLevelCompleteScreen();
-        else screens.ShowLevelFailedScreen();
-        game.Find("ScreenContainer/Panel_GamePlay").SetActive(true);
+        game.Panel("Panel_GamePlay").SetActive(true);
         game.Run(0.1);
         var level = game.Find("GamePlay/LevelParent").transform;
         var before = level.GetChild(0).gameObject;
@@ -64,9 +60,9 @@ public sealed class GamePlaySceneTests
         game.Run(0.05);
 
         Assert.Same(screens, ScreenContainer.Instance);
-        Assert.True(game.Find("ScreenContainer/Panel_Start").activeSelf);
+        Assert.True(game.Panel("Panel_Start").activeSelf);
         foreach (var p in new[] { "Panel_LevelComplete", "Panel_LevelFailed", "Panel_GamePlay" })
-            Assert.False(game.Find("ScreenContainer/" + p).activeSelf, p);
+            Assert.False(game.Panel(p).activeSelf, p);
         Assert.Equal(1, level.childCount);
         Assert.NotSame(before, level.GetChild(0).gameObject);
         Assert.Same(level.GetChild(0).gameObject, GamePlay.Instance.currentLevelObject);

@@ -5,18 +5,6 @@ namespace EggTumble.Game.Tests.Screens;
 
 public class ResultScreenTests
 {
-    private static GameObject Panel(GameHarness h, string name) => h.Find("ScreenContainer/" + name);
-
-    /// <summary>Plays a level to its result the way the level manager does: start, then the result call.</summary>
-    private static void ShowResult(GameHarness h, bool won)
-    {
-        h.Run(0.1);
-        h.TapObject("Button_Start");
-        h.Run(2.1);
-        if (won) ScreenContainer.Instance!.ShowLevelCompleteScreen();
-        else ScreenContainer.Instance!.ShowLevelFailedScreen();
-    }
-
     [Theory]
     [InlineData(1, "LEVEL - 00")]
     [InlineData(5, "LEVEL - 04")]
@@ -26,9 +14,9 @@ public class ResultScreenTests
     public void Complete_screen_captions_the_level_just_played(int userLevel, string caption)
     {
         using var h = new GameHarness();
-        ShowResult(h, won: true);
+        h.ShowResult(won: true);
         UserProfile._UserCurrentLevel = userLevel;
-        var panel = Panel(h, "Panel_LevelComplete");
+        var panel = h.Panel("Panel_LevelComplete");
         // The caption rule alone: the panel's own count of the win is covered with the level end.
         panel.GetComponent<ShownCalls>()!.enabled = false;
         panel.SetActive(false);
@@ -42,10 +30,10 @@ public class ResultScreenTests
     public void Result_screen_switches_panels_plays_its_cue_and_reveals_its_buttons_after_half_a_second(bool won, string panelName, string first, string cue)
     {
         using var h = new GameHarness();
-        ShowResult(h, won);
-        Assert.True(Panel(h, panelName).activeSelf);
+        h.ShowResult(won);
+        Assert.True(h.Panel(panelName).activeSelf);
         foreach (var other in new[] { "Panel_Start", "Panel_GamePlay", won ? "Panel_LevelFailed" : "Panel_LevelComplete" })
-            Assert.False(Panel(h, other).activeSelf, other);
+            Assert.False(h.Panel(other).activeSelf, other);
         Assert.Equal(1, Sounds.Count(h, cue));
 
         var buttons = new[] { h.Find($"ScreenContainer/{panelName}/{first}"), h.Find($"ScreenContainer/{panelName}/Button_Home") };
@@ -61,19 +49,19 @@ public class ResultScreenTests
     public void At_most_one_result_panel_is_ever_active(bool completeLast)
     {
         using var h = new GameHarness();
-        ShowResult(h, won: !completeLast);
+        h.ShowResult(won: !completeLast);
         if (completeLast) ScreenContainer.Instance!.ShowLevelCompleteScreen();
         else ScreenContainer.Instance!.ShowLevelFailedScreen();
-        Assert.Equal(completeLast, Panel(h, "Panel_LevelComplete").activeSelf);
-        Assert.Equal(!completeLast, Panel(h, "Panel_LevelFailed").activeSelf);
+        Assert.Equal(completeLast, h.Panel("Panel_LevelComplete").activeSelf);
+        Assert.Equal(!completeLast, h.Panel("Panel_LevelFailed").activeSelf);
     }
 
     [Fact]
     public void Rays_turn_clockwise_half_a_turn_in_three_seconds()
     {
         using var h = new GameHarness();
-        ShowResult(h, won: true);
-        var rays = Panel(h, "Panel_LevelComplete").GetComponent<LevelCompleteScreen>()!.Image_Rays;
+        h.ShowResult(won: true);
+        var rays = h.Panel("Panel_LevelComplete").GetComponent<LevelCompleteScreen>()!.Image_Rays;
         h.Run(3.0);
         var expected = MathUtil.FromEuler(0, 0, -180);
         float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rays.rotation), expected));
@@ -92,7 +80,7 @@ public class ResultScreenTests
     public void Each_result_button_plays_the_press_cue_once_and_reloads_the_scene_through_the_disable_handler(bool won, string button)
     {
         using var h = new GameHarness();
-        ShowResult(h, won);
+        h.ShowResult(won);
         h.Run(0.6);
         var oldContainer = ScreenContainer.Instance!;
         int balance = UserProfile.CoinBalance;
@@ -114,8 +102,8 @@ public class ResultScreenTests
         }
         Assert.Equal(pressesBefore + 1, Sounds.Count(h, "ButtonPress"));
         Assert.NotSame(oldContainer, ScreenContainer.Instance);
-        Assert.True(Panel(h, "Panel_Start").activeSelf);
-        Assert.False(Panel(h, won ? "Panel_LevelComplete" : "Panel_LevelFailed").activeSelf);
+        Assert.True(h.Panel("Panel_Start").activeSelf);
+        Assert.False(h.Panel(won ? "Panel_LevelComplete" : "Panel_LevelFailed").activeSelf);
         Assert.Equal(new[] { (balance, false) }, teardownEvents);
         Assert.Equal(balance, UserProfile.CoinBalance);
     }

@@ -5,7 +5,7 @@ namespace EggTumble.Game.Tests.Screens;
 
 public class ScreenFlowTests
 {
-    private static bool Active(GameHarness h, string panel) => h.Find("ScreenContainer/" + panel).activeSelf;
+    private static bool Active(GameHarness h, string panel) => h.Panel(panel).activeSelf;
 
     [Fact]
     public void Scene_load_shows_only_the_start_panel()
@@ -98,7 +98,7 @@ public class ScreenFlowTests
         Assert.Equal(musicOn, audio.AudioSource_BG.isPlaying);
 
         h.TapObject("Button_Settings");
-        var settings = h.Find("ScreenContainer/Panel_Settings").GetComponent<SettingScreen>()!;
+        var settings = h.Panel("Panel_Settings").GetComponent<SettingScreen>()!;
         Assert.Equal(musicOn ? "switch_on" : "switch_off", settings.Image_Music.sprite!.name);
         Assert.Equal(vibrateOn ? "switch_on" : "switch_off", settings.Image_Vibrate.sprite!.name);
     }
@@ -109,7 +109,7 @@ public class ScreenFlowTests
         using var h = new GameHarness();
         h.Run(0.1);
         h.TapObject("Button_Settings");
-        var settings = h.Find("ScreenContainer/Panel_Settings").GetComponent<SettingScreen>()!;
+        var settings = h.Panel("Panel_Settings").GetComponent<SettingScreen>()!;
         var audio = AudioManager.Instance!;
         using var log = Log.Capture();
 
@@ -189,9 +189,7 @@ public class ScreenFlowTests
     public void On_the_game_play_panel_only_the_reload_button_keeps_taps_from_the_level(string element, bool takesTap)
     {
         using var h = new GameHarness();
-        h.Run(0.1);
-        h.TapObject("Button_Start");
-        h.Run(2.1);
+        h.PressStart();
         var target = h.Find("ScreenContainer/Panel_GamePlay/" + element);
         target.SetActive(true);
         target.transform.parent!.gameObject.SetActive(true);
@@ -217,7 +215,7 @@ public class ScreenFlowTests
     {
         using var h = new GameHarness();
         h.Run(0.1);
-        foreach (var p in onBefore.Split(',')) h.Find("ScreenContainer/" + p).SetActive(true);
+        foreach (var p in onBefore.Split(',')) h.Panel(p).SetActive(true);
         int plays = Sounds.Plays(h).Count;
 
         var screens = ScreenContainer.Instance!;
@@ -239,9 +237,7 @@ public class ScreenFlowTests
     public void Reload_button_of_the_game_play_panel_plays_the_press_cue_and_restarts_at_the_start_panel()
     {
         using var h = new GameHarness();
-        h.Run(0.1);
-        h.TapObject("Button_Start");
-        h.Run(2.1);
+        h.PressStart();
         var oldContainer = ScreenContainer.Instance;
         int presses = Sounds.Count(h, "ButtonPress");
         h.TapObject("Button_Reload");
