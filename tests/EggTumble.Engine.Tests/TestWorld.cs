@@ -31,6 +31,20 @@ public sealed class TestWorld : IDisposable
     public string DataDir { get; }
     public World World { get; }
 
+    /// <summary>The repository's content folder.</summary>
+    public static string RepoContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+        }
+    }
+
     /// <summary>Writes a content file (path relative to the content folder, with extension).</summary>
     public string WriteContent(string relativePath, string text)
     {

@@ -110,10 +110,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void Every_shipped_clip_loads_through_the_content_library()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "content", "Audio"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var library = new ContentLibrary(Path.Combine(dir!.FullName, "content"));
+        var library = new ContentLibrary(TestWorld.RepoContent);
         var names = library.List("Audio", ".wav");
         Assert.Contains(names, n => n.EndsWith("Music"));
         foreach (var n in names)

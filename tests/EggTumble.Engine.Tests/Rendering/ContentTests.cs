@@ -5,46 +5,30 @@ namespace EggTumble.Engine.Tests.Rendering;
 /// <summary>The drawing content shipped in the repository loads and is what the game relies on.</summary>
 public class ContentTests
 {
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(c, "build.json"))) return c;
-        }
-        throw new DirectoryNotFoundException("no content folder above the test folder");
-    }
-
     [Fact]
     public void TheDemoSceneStartsHeadlessByName()
     {
-        var data = Path.Combine(Path.GetTempPath(), "eggtumble-demo-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { ContentRoot = RepoContent(), DataDir = data, EchoLog = false, StartScene = "Demo/Demo", QuitAfter = 3.2, Seed = 7 };
-        try
-        {
-            using var host = new HeadlessHost(options);
-            host.Boot();
-            Assert.Equal("Demo/Demo", host.World.ActiveSceneName);
-            Assert.Equal("Scenes/Game", host.World.BuildList[0]);
-            Assert.NotNull(host.World.FindActive("Burst"));
-            var frame = host.World.System<RenderWorld>().BuildFrame();
-            Assert.NotNull(frame.Camera);
-            Assert.Equal(ShaderKind.Sky, frame.Sky!.shader);
-            Assert.True(frame.Opaque.Count >= 8);
-            Assert.NotNull(host.World.System<InputSystem>().Locate("Egg"));
-            host.Run();
-            Assert.Null(host.World.FindActive("Burst"));
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        using var t = new TestWorld();
+        var options = new HostOptions { ContentRoot = TestWorld.RepoContent, DataDir = t.DataDir, EchoLog = false, StartScene = "Demo/Demo", QuitAfter = 3.2, Seed = 7 };
+        using var host = new HeadlessHost(options);
+        host.Boot();
+        Assert.Equal("Demo/Demo", host.World.ActiveSceneName);
+        Assert.Equal("Scenes/Game", host.World.BuildList[0]);
+        Assert.NotNull(host.World.FindActive("Burst"));
+        var frame = host.World.System<RenderWorld>().BuildFrame();
+        Assert.NotNull(frame.Camera);
+        Assert.Equal(ShaderKind.Sky, frame.Sky!.shader);
+        Assert.True(frame.Opaque.Count >= 8);
+        Assert.NotNull(host.World.System<InputSystem>().Locate("Egg"));
+        host.Run();
+        Assert.Null(host.World.FindActive("Burst"));
     }
 
     [Fact]
     public void AnUnknownStartSceneIsAContentError()
     {
-        var options = new HostOptions { ContentRoot = RepoContent(), DataDir = Path.Combine(Path.GetTempPath(), "eggtumble-" + Guid.NewGuid().ToString("N")), EchoLog = false, StartScene = "Demo/Nowhere" };
+        using var t = new TestWorld();
+        var options = new HostOptions { ContentRoot = TestWorld.RepoContent, DataDir = t.DataDir, EchoLog = false, StartScene = "Demo/Nowhere" };
         using var host = new HeadlessHost(options);
         var e = Assert.Throws<ContentException>(host.Boot);
         Assert.Contains("Demo/Nowhere", e.Message);
@@ -54,7 +38,7 @@ public class ContentTests
     public void TheFigureWearsItsDressOnStickMan()
     {
         using var t = new TestWorld();
-        t.World.Content = new ContentLibrary(RepoContent());
+        t.World.Content = new ContentLibrary(TestWorld.RepoContent);
         var figure = EngineObject.Instantiate(Resources.Load<Prefab>("Characters/Figure")!);
         var stickMan = figure.transform.Find("Stick_Man")!;
         Assert.Same(figure.transform, stickMan.parent);

@@ -26,16 +26,6 @@ public partial class WindowHostTests
     private static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
-    private static string RepoFont()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var f = Path.Combine(dir.FullName, "content", "Fonts", "DejaVuSans-Bold.ttf");
-            if (File.Exists(f)) return f;
-        }
-        throw new FileNotFoundException("content/Fonts/DejaVuSans-Bold.ttf not found above the test folder");
-    }
-
     [SkippableFact]
     public void DrawsTheSceneAndTheUiIntoAScreenshot()
     {
@@ -93,7 +83,7 @@ public partial class WindowHostTests
             ] }
             """);
         Directory.CreateDirectory(Path.Combine(t.ContentDir, "Fonts"));
-        File.Copy(RepoFont(), Path.Combine(t.ContentDir, "Fonts", "DejaVuSans-Bold.ttf"));
+        File.Copy(Path.Combine(TestWorld.RepoContent, "Fonts", "DejaVuSans-Bold.ttf"), Path.Combine(t.ContentDir, "Fonts", "DejaVuSans-Bold.ttf"));
         string png = Path.Combine(t.Root, "shots", "look.png");
         var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, QuitAfter = 0.5, EchoLog = false };
         options.Screenshots.Add((png, 0.3));
