@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     internal void UpdateMass(Rigidbody rb)
     {
         if (rb.body is not { } b) return;
-        b.SetMassInertia(rb.Mass);
+        b.SetMassInertia(rb.mass);
     }
 
     internal void ApplyDamping(Rigidbody rb)
