@@ -52,7 +52,7 @@ public partial class GameManagerCustom
         UserProfile.Instance!.IsGameStart = false;
         CancelInvoke(nameof(ShowLevelFailedScreen));
         Invoke(nameof(ShowLevelFailedScreen), ResultDelay);
-        LevelAnalytics.LevelFailed(PlayerPrefs.GetInt(PrefsKeys.LevelCleared) + 1);
+        LevelAnalytics.LevelFailed(Cleared + 1);
     }
 
     public void ShowLevelFailedScreen() => ScreenContainer.Instance!.ShowLevelFailedScreen();
@@ -65,5 +65,5 @@ public partial class GameManagerCustom
         SceneManager.LoadScene(0);
     }
 
-    public void AnalyticsEvent_LevelReload() => LevelAnalytics.LevelRestarted(PlayerPrefs.GetInt(PrefsKeys.LevelCleared) + 1);
+    public void AnalyticsEvent_LevelReload() => LevelAnalytics.LevelRestarted(Cleared + 1);
 }
