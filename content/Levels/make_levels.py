@@ -195,7 +195,8 @@ def goal(x, y):
     return {"include": "Prefabs/Goal", "position": r((x, y, 0))}
 
 
-def reducer(name, center, size):
+def reducer(center, size):
+    """A velocity reducer volume; the egg knows it by its name, so every one is called Cube_VelocityReduce."""
     return {"include": "Prefabs/VelocityReducer", "name": "Cube_VelocityReduce", "position": r(center), "scale": r(size)}
 
 
@@ -317,7 +318,7 @@ def level04():
         egg_on(5.0, -3.2),
         spring("Spring", (-3.2, -4.5), (5.0, 11.0, 0)),
         block("Metal", "Wall", (-0.5, -3.5, 0), (0.5, 5.0, 1)),
-        reducer("Cube_VelocityReduce", (2.9, 0.5, 0), (1.0, 8.0, 1)),
+        reducer((2.9, 0.5, 0), (1.0, 8.0, 1)),
         block("Stone", "Stone_Ramp", (2.5, -2.3, 0), (2.4, 0.4, 1), rotation=(0, 0, 40)),
         goal(0.7, -5.0),
     ]
