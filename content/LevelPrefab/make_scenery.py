@@ -4,9 +4,9 @@ Run from the repository root: python3 content/LevelPrefab/make_scenery.py
 
 Each template is the ground and the set dressing around one level: trees, rocks, fences, hills,
 made of the runtime's primitive shapes, with renderers only (no colliders), so nothing here ever
-touches the egg. The puzzle sits at z = -0.5 .. 1 in front of the camera (camera at z = -16 looking
-along +Z, view at z = 0 about x -5..5, y -8..10); all scenery stays at z >= 3, behind it, and the
-ground top lies at y = -8, below every puzzle piece. The same seed always gives the same files.
+touches the egg. The puzzle sits at z = -0.5 .. 1 in front of the camera (camera at (0, 0.5, -14.5)
+looking along +Z, view at z = 0 about x -4.7..4.7, y -7.9..8.9); all scenery stays at z >= 3, behind
+it, and the ground top lies at y = -8, below every puzzle piece. The same seed always gives the same files.
 """
 import json
 import os
