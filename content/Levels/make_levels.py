@@ -201,7 +201,7 @@ def reducer(center, size):
     return {"include": "Prefabs/VelocityReducer", "name": "Cube_VelocityReduce", "position": r(center), "scale": r(size)}
 
 
-def spring(name, center, impulse, static=True):
+def spring(name, center, impulse):
     """A spring: a metal base and a red pad; the pad is the trigger volume that throws the egg."""
     x, y = center[0], center[1]
     return {"name": name, "position": r((x, y, 0)), "children": [
