@@ -12,7 +12,7 @@ Output:
     content/Audio/      sound cues (44.1 kHz) and the background loop (22.05 kHz)
     content/Sprites/    UI sprites, drawn for the 1080x1920 portrait canvas
     content/Textures/   character dresses, block surfaces, egg shell
-    content/Fonts/      DejaVu fonts copied from the system, plus their licence
+    content/Fonts/      DejaVu fonts copied from the system (their licence file is kept as it is)
 """
 
 import array
@@ -1499,33 +1499,12 @@ def make_textures():
 # ---------------------------------------------------------------------------
 
 SYSTEM_FONTS = "/usr/share/fonts/truetype/dejavu"
-DEJAVU_COPYRIGHT = "/usr/share/doc/fonts-dejavu-core/copyright"
-
-
-def dejavu_licence_text(path):
-    """Pull the font stanza (Copyright + License) out of the Debian copyright file.
-
-    The words are kept exactly; only the Debian field layout is undone (the
-    one-space continuation indent goes, and " ." lines become blank lines).
-    """
-    with open(path, encoding="utf-8") as f:
-        stanzas = f.read().split("\n\n")
-    stanza = next(s for s in stanzas if s.startswith("Files: *"))
-    out = []
-    for line in stanza.splitlines():
-        if line.startswith("Files:"):
-            continue
-        if line.startswith(" "):
-            body = line[1:]
-            out.append("" if body == "." else body)
-        else:
-            out.append(line)
-            if line.startswith("License:"):
-                out.append("")
-    return "\n".join(out).rstrip() + "\n"
 
 
 def make_fonts():
+    """Copies the two DejaVu fonts. LICENSE-DejaVu.txt beside them is the upstream DejaVu
+    LICENSE file, Arev part included, and is kept as it stands: the system's Debian copyright
+    file lacks the Arev part."""
     os.makedirs(FONT_DIR, exist_ok=True)
     for name in ("DejaVuSans-Bold.ttf", "DejaVuSans.ttf"):
         src = os.path.join(SYSTEM_FONTS, name)
@@ -1534,18 +1513,6 @@ def make_fonts():
             print("  font    ", name)
         else:
             print("  font     %s not found on this system, keeping the existing copy" % name)
-    if os.path.exists(DEJAVU_COPYRIGHT):
-        text = ("DejaVu fonts (DejaVuSans.ttf, DejaVuSans-Bold.ttf)\n"
-                "https://dejavu-fonts.github.io/\n\n"
-                "Licence as shipped with the fonts-dejavu-core package "
-                "(%s):\n\n" % DEJAVU_COPYRIGHT)
-        text += dejavu_licence_text(DEJAVU_COPYRIGHT)
-        text += ("\nNote: the DejaVu README also states that some glyphs come from the Arev fonts,\n"
-                 "Copyright (c) 2006 by Tavmjong Bah, which are covered by the Arev fonts licence\n"
-                 "in the upstream DejaVu LICENSE file.\n")
-        with open(os.path.join(FONT_DIR, "LICENSE-DejaVu.txt"), "w", encoding="utf-8") as f:
-            f.write(text)
-        print("  font     LICENSE-DejaVu.txt")
 
 
 def main():
