@@ -844,20 +844,6 @@ class Canvas:
                 B[i] += (cb - B[i]) * t
                 A[i] = oa
 
-    def erase(self, shp, soft=1.0):
-        sx0, sy0, sx1, sy1 = self._span(shp.bbox, soft + 1.0)
-        sdf = shp.sdf
-        inv = 1.0 / soft
-        A = self.a
-        for y in range(sy0, sy1):
-            py = y + 0.5
-            row = y * self.w
-            for x in range(sx0, sx1):
-                cov = 0.5 - sdf(x + 0.5, py) * inv
-                if cov <= 0.0:
-                    continue
-                A[row + x] *= 1.0 - min(cov, 1.0)
-
     def per_pixel(self, fn):
         """Set every pixel from fn(x, y) -> (r, g, b[, a]) (pixel-centre coords)."""
         i = 0
