@@ -12,11 +12,9 @@ public partial class GameManagerCustom
     /// <summary>Seconds between the end of a level and its result screen.</summary>
     public const float ResultDelay = 2f;
 
-    private static bool IsGameStart => UserProfile.Instance != null && UserProfile.Instance.IsGameStart;
-
     protected override void Update()
     {
-        if (!IsGameStart || !Input.GetMouseButtonDown(0)) return;
+        if (!UserProfile.GameStarted || !Input.GetMouseButtonDown(0)) return;
         var cam = Camera.main;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Input.mousePosition);
