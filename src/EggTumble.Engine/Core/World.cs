@@ -453,7 +453,7 @@ public sealed class World
     }
 
     /// <summary>Spawns a copy of a template; see <see cref="EngineObject.Instantiate(Prefab)"/>.</summary>
-    internal GameObject Spawn(Prefab template, Transform? parent, global::System.Numerics.Vector3? position, global::System.Numerics.Quaternion? rotation, bool _)
+    internal GameObject Spawn(Prefab template, Transform? parent, global::System.Numerics.Vector3? position, global::System.Numerics.Quaternion? rotation)
     {
         var go = template.Build(this);
         if (position is { } p) go.transform.localPosition = parent is null ? p : parent.InverseTransformPoint(p);
