@@ -253,15 +253,10 @@ public sealed class World
         {
             go.transform.parentTransform = parent;
             parent.children.Add(go.transform);
-            MarkInScene(go);
-            if (go.selfActive && parent.gameObject.hierarchyActive) Activation.Cascade(go, true);
         }
-        else
-        {
-            roots.Add(go);
-            MarkInScene(go);
-            if (go.selfActive) Activation.Cascade(go, true);
-        }
+        else roots.Add(go);
+        MarkInScene(go);
+        if (go.ShouldBeActive) Activation.Cascade(go, true);
     }
 
     private static void MarkInScene(GameObject go)
