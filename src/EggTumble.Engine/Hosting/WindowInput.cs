@@ -24,6 +24,7 @@ internal static class WindowInput
     };
 
     private static Vector2 lastMouse = new(float.NaN);
+    private static readonly System.Text.StringBuilder typed = new();
 
     public static void Poll(InputSystem input)
     {
@@ -38,7 +39,7 @@ internal static class WindowInput
         foreach (var (code, key) in pressKeys)
             if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.KeyPress(code);
 
-        var typed = new System.Text.StringBuilder();
+        typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) input.TypeText(typed.ToString());
