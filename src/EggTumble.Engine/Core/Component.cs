@@ -31,6 +31,8 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject go) => owner = go;
 
+    internal bool IsAttached => owner is not null;
+
     internal bool awoken;
 
     /// <summary>Called by the runtime when the component's object becomes active in the hierarchy.</summary>
@@ -78,7 +80,7 @@ public abstract class Behaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            if (destroyed || gameObject is null) return;
+            if (destroyed || !IsAttached) return;
             if (gameObject.hierarchyActive)
             {
                 if (value) gameObject.world.Activation.WakeAndEnable(this);
