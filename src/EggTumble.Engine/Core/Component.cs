@@ -33,8 +33,6 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => owner is not null;
 
-    internal bool awoken;
-
     /// <summary>Called by the runtime when the component's object becomes active in the hierarchy.</summary>
     internal virtual void OnActivated() { }
 
@@ -68,6 +66,7 @@ public abstract class Component : EngineObject
 public abstract class Behaviour : Component
 {
     private bool enabledFlag = true;
+    internal bool awoken;
     internal bool started;
     internal bool enabledInWorld;
     internal readonly int[] listSlots = { -1, -1, -1, -1 };
