@@ -6,22 +6,12 @@ namespace EggTumble;
 /// <summary>Picks a host for the options and runs the game.</summary>
 internal static class Launcher
 {
-    /// <summary>The content folder: the one copied beside the program, else the nearest one above it (the repository's).</summary>
-    public static string DefaultContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        return "content";
-    }
-
     public static int Run(CommandLine cl)
     {
         GameAssembly.Register();
-        if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", "build.json")))
-            cl.Host.ContentRoot = DefaultContentRoot();
+        // Without a content folder here, use the one copied beside the program, else the nearest one above it (the repository's).
+        if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", BuildList.FileName)))
+            cl.Host.ContentRoot = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? "content";
 
         if (cl.VerifyLevels) return LevelVerifier.Run(cl.Host);
 

@@ -145,9 +145,22 @@ public class HeadlessHost : GameHost
 /// <summary>The build list: <c>build.json</c> in the content folder, {"scenes": ["Scenes/Game", ...]}.</summary>
 public static class BuildList
 {
+    public const string FileName = "build.json";
+
+    /// <summary>The nearest <c>content</c> folder with a build list, at or above <paramref name="startDirectory"/>; null when there is none.</summary>
+    public static string? FindContentFolder(string startDirectory)
+    {
+        for (var dir = new DirectoryInfo(startDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, FileName))) return candidate;
+        }
+        return null;
+    }
+
     public static List<string> Read(ContentLibrary content)
     {
-        var file = Path.Combine(content.Root, "build.json");
+        var file = Path.Combine(content.Root, FileName);
         if (!File.Exists(file)) throw new ContentException("build.json", null, null, "the content folder has no build list");
         try
         {
