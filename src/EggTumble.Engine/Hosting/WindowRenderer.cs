@@ -344,9 +344,7 @@ internal sealed unsafe class WindowRenderer
         }
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, PngEncoder.Encode(pixels.Width, pixels.Height, pixels.Rgba));
+            AtomicFile.WriteAllBytes(path, PngEncoder.Encode(pixels.Width, pixels.Height, pixels.Rgba));
             Log.Info($"screenshot written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
