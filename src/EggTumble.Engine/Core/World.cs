@@ -145,13 +145,10 @@ public sealed class World
 
     private void FixedStep()
     {
-        Time.InFixedStep = true;
         Time.DeltaTime = GameClock.FixedStep;
-        Time.FixedClock += GameClock.FixedStep;
         fixedList.Walk(this, callFixed, "FixedUpdate");
         Routines.RunFixed();
         for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameClock.FixedStep);
-        Time.InFixedStep = false;
     }
 
     /// <summary>End of the frame, after drawing: end-of-frame routines, destruction, then a pending scene load.</summary>
