@@ -186,8 +186,6 @@ public static class Application
     /// <summary>Desktop Linux is not iOS.</summary>
     public static bool IsIos => false;
 
-    public static string Platform => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Desktop";
-
     /// <summary>Frames per second the host aims for; -1 means the platform default.</summary>
     public static int targetFrameRate { get; set; } = -1;
 }
