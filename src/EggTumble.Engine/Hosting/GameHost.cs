@@ -65,7 +65,7 @@ public abstract class GameHost : IDisposable
         if (script is not null) World.System<ScriptPlayer>().Play(script);
         Application.Host = this;
         int start = Options.StartScene is null ? 0 : World.BuildList.IndexOf(Options.StartScene);
-        if (start < 0) throw new ContentException("build.json", null, "scenes", $"'{Options.StartScene}' is not in the build list");
+        if (start < 0) throw new ContentException(BuildList.FileName, null, "scenes", $"'{Options.StartScene}' is not in the build list");
         World.LoadSceneNow(start);
     }
 
@@ -161,7 +161,7 @@ public static class BuildList
     public static List<string> Read(ContentLibrary content)
     {
         var file = Path.Combine(content.Root, FileName);
-        if (!File.Exists(file)) throw new ContentException("build.json", null, null, "the content folder has no build list");
+        if (!File.Exists(file)) throw new ContentException(BuildList.FileName, null, null, "the content folder has no build list");
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
@@ -171,7 +171,7 @@ public static class BuildList
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new ContentException("build.json", null, "scenes", $"expected {{\"scenes\": [\"Scenes/...\"]}}: {e.Message}", e);
+            throw new ContentException(BuildList.FileName, null, "scenes", $"expected {{\"scenes\": [\"Scenes/...\"]}}: {e.Message}", e);
         }
     }
 }
