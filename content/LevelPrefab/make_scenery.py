@@ -4,9 +4,9 @@ Run from the repository root: python3 content/LevelPrefab/make_scenery.py
 
 Each template is the ground and the set dressing around one level: trees, rocks, fences, hills,
 made of the runtime's primitive shapes, with renderers only (no colliders), so nothing here ever
-touches the egg. The puzzle sits at z = -0.5 .. 1 in front of the camera (camera at z = -16 looking
-along +Z, view at z = 0 about x -5..5, y -8..10); all scenery stays at z >= 3, behind it, and the
-ground top lies at y = -8, below every puzzle piece. The same seed always gives the same files.
+touches the egg. The puzzle sits at z = -0.5 .. 1 in front of the camera (camera at (0, 0.5, -14.5)
+looking along +Z, view at z = 0 about x -4.7..4.7, y -7.9..8.9); all scenery stays at z >= 3, behind
+it, and the ground top lies at y = -8, below every puzzle piece. The same seed always gives the same files.
 """
 import json
 import os
@@ -84,7 +84,7 @@ def rock(i, x, z, rnd, mat="Rock"):
     return shape(f"Rock_{i}", "Sphere", mat, (x, GROUND_TOP + s * 0.2, z), (s * 1.4, s * 0.8, s), (0, rnd.uniform(0, 180), 0))
 
 
-def fence(i, x0, z, count, rnd):
+def fence(i, x0, z, count):
     posts = [shape(f"Post_{k}", "Cube", "Fence", (k * 1.6, 0.6, 0), (0.2, 1.2, 0.2)) for k in range(count)]
     width = (count - 1) * 1.6
     rails = [shape(f"Rail_{n}", "Cube", "Fence", (width / 2, y, 0), (width + 0.3, 0.15, 0.1)) for n, y in enumerate((0.45, 0.95))]
@@ -148,7 +148,7 @@ def level(n, rnd):
     elif n == 2:  # farm
         kids += ground("Grass")
         kids.append(barn(12, 22))
-        kids += [fence(i, x, z, 6, rnd) for i, (x, z) in enumerate(((-20, 6), (-9, 6), (4, 6), (13, 8)))]
+        kids += [fence(i, x, z, 6) for i, (x, z) in enumerate(((-20, 6), (-9, 6), (4, 6), (13, 8)))]
         kids += [shape(f"Hay_{i}", "Cylinder", "Hay", (x, GROUND_TOP + 0.7, z), (1.4, 0.7, 1.4), (90, 0, 0)) for i, (x, z) in enumerate(((-7, 14), (-12, 18), (6, 16)))]
         kids += [tree(i, x, z, rnd, "Leaf") for i, (x, z) in enumerate(spread(rnd, 5, 18, 32))]
     elif n == 3:  # autumn wood
@@ -173,7 +173,7 @@ def level(n, rnd):
         kids += ground("GrassDark")
         kids += [hill(i, x, 40, 20, 7, "Hill") for i, x in enumerate((-24, -4, 18))]
         kids += [pine(i, x, z, rnd) for i, (x, z) in enumerate(spread(rnd, 16, 6, 34))]
-        kids += [fence(0, -14, 5, 5, rnd), fence(1, 7, 5, 5, rnd)]
+        kids += [fence(0, -14, 5, 5), fence(1, 7, 5, 5)]
     elif n == 8:  # canyon
         kids += ground("Canyon")
         kids += [shape(f"Mesa_{i}", "Cylinder", "Mesa", (x, GROUND_TOP + h, z), (w, h, w * 0.7)) for i, (x, z, w, h) in enumerate(((-22, 30, 10, 3), (-13, 46, 14, 4.5), (17, 32, 9, 2.5), (30, 46, 12, 4)))]
@@ -188,7 +188,7 @@ def level(n, rnd):
         kids.append(shape("Pond", "Cylinder", "Water", (-9, GROUND_TOP + 0.02, 14), (9, 0.03, 5)))
         kids += [rock(i, x, z, rnd, rnd.choice(["Rock", "RockDark"])) for i, (x, z) in enumerate(spread(rnd, 9, 4, 24))]
         kids += [tree(i, x, z, rnd, "LeafLight") for i, (x, z) in enumerate(spread(rnd, 6, 10, 30))]
-        kids += [fence(0, 6, 7, 7, rnd)]
+        kids += [fence(0, 6, 7, 7)]
     return {"objects": [{"name": f"Level_{n}", "comment": "Scenery around the puzzle: renderers only, behind it (z >= 3), ground top at y = -8.",
                          "children": kids}]}
 

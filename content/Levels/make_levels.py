@@ -44,6 +44,13 @@ def shape(name, mesh, material, position=(0, 0, 0), scale=(1, 1, 1), rotation=No
     return node
 
 
+def solid(name, material, position, scale):
+    """A cube that the egg collides with."""
+    node = shape(name, "Cube", material, position, scale)
+    node["components"].append({"type": "BoxCollider", "size": [1, 1, 1]})
+    return node
+
+
 def face_parts():
     """The egg's face: happy and sad faces, and two closed eyes (a lid in the egg's colour behind
     the lash line) that the blink routine shows and hides."""
@@ -134,15 +141,9 @@ def templates():
     write("Prefabs/Goal.json", {"objects": [{
         "name": "Goal",
         "children": [
-            shape("Base", "Cube", "Materials/Goal", (0, -0.65, 0), (2.2, 0.3, 1),
-                  components=[{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Goal"},
-                              {"type": "BoxCollider", "size": [1, 1, 1]}]),
-            shape("WallLeft", "Cube", "Materials/Goal", (-0.95, 0, 0), (0.3, 1.0, 1),
-                  components=[{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Goal"},
-                              {"type": "BoxCollider", "size": [1, 1, 1]}]),
-            shape("WallRight", "Cube", "Materials/Goal", (0.95, 0, 0), (0.3, 1.0, 1),
-                  components=[{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Goal"},
-                              {"type": "BoxCollider", "size": [1, 1, 1]}]),
+            solid("Base", "Materials/Goal", (0, -0.65, 0), (2.2, 0.3, 1)),
+            solid("WallLeft", "Materials/Goal", (-0.95, 0, 0), (0.3, 1.0, 1)),
+            solid("WallRight", "Materials/Goal", (0.95, 0, 0), (0.3, 1.0, 1)),
             {"name": "Cube_LevelCompleteTrigger", "position": [0, -0.15, 0], "scale": [1.5, 0.6, 1],
              "components": [{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/GoalGlow"},
                             {"type": "BoxCollider", "size": [1, 1, 1], "isTrigger": True}]},
@@ -195,17 +196,16 @@ def goal(x, y):
     return {"include": "Prefabs/Goal", "position": r((x, y, 0))}
 
 
-def reducer(name, center, size):
+def reducer(center, size):
+    """A velocity reducer volume; the egg knows it by its name, so every one is called Cube_VelocityReduce."""
     return {"include": "Prefabs/VelocityReducer", "name": "Cube_VelocityReduce", "position": r(center), "scale": r(size)}
 
 
-def spring(name, center, impulse, static=True):
+def spring(name, center, impulse):
     """A spring: a metal base and a red pad; the pad is the trigger volume that throws the egg."""
     x, y = center[0], center[1]
     return {"name": name, "position": r((x, y, 0)), "children": [
-        shape("Base", "Cube", "Materials/Metal", (0, -0.35, 0), (1.4, 0.3, 1),
-              components=[{"type": "MeshRenderer", "mesh": "Cube", "sharedMaterial": "Materials/Metal"},
-                          {"type": "BoxCollider", "size": [1, 1, 1]}]),
+        solid("Base", "Materials/Metal", (0, -0.35, 0), (1.4, 0.3, 1)),
         shape("Coil", "Cylinder", "Materials/Metal", (0, -0.05, 0), (0.35, 0.15, 0.35)),
         {"name": "Pad", "position": [0, 0.2, 0], "scale": [1.2, 0.35, 1],
          "components": [
@@ -317,7 +317,7 @@ def level04():
         egg_on(5.0, -3.2),
         spring("Spring", (-3.2, -4.5), (5.0, 11.0, 0)),
         block("Metal", "Wall", (-0.5, -3.5, 0), (0.5, 5.0, 1)),
-        reducer("Cube_VelocityReduce", (2.9, 0.5, 0), (1.0, 8.0, 1)),
+        reducer((2.9, 0.5, 0), (1.0, 8.0, 1)),
         block("Stone", "Stone_Ramp", (2.5, -2.3, 0), (2.4, 0.4, 1), rotation=(0, 0, 40)),
         goal(0.7, -5.0),
     ]

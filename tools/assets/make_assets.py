@@ -12,7 +12,7 @@ Output:
     content/Audio/      sound cues (44.1 kHz) and the background loop (22.05 kHz)
     content/Sprites/    UI sprites, drawn for the 1080x1920 portrait canvas
     content/Textures/   character dresses, block surfaces, egg shell
-    content/Fonts/      DejaVu fonts copied from the system, plus their licence
+    content/Fonts/      DejaVu fonts copied from the system (their licence file is kept as it is)
 """
 
 import array
@@ -844,20 +844,6 @@ class Canvas:
                 B[i] += (cb - B[i]) * t
                 A[i] = oa
 
-    def erase(self, shp, soft=1.0):
-        sx0, sy0, sx1, sy1 = self._span(shp.bbox, soft + 1.0)
-        sdf = shp.sdf
-        inv = 1.0 / soft
-        A = self.a
-        for y in range(sy0, sy1):
-            py = y + 0.5
-            row = y * self.w
-            for x in range(sx0, sx1):
-                cov = 0.5 - sdf(x + 0.5, py) * inv
-                if cov <= 0.0:
-                    continue
-                A[row + x] *= 1.0 - min(cov, 1.0)
-
     def per_pixel(self, fn):
         """Set every pixel from fn(x, y) -> (r, g, b[, a]) (pixel-centre coords)."""
         i = 0
@@ -1499,33 +1485,12 @@ def make_textures():
 # ---------------------------------------------------------------------------
 
 SYSTEM_FONTS = "/usr/share/fonts/truetype/dejavu"
-DEJAVU_COPYRIGHT = "/usr/share/doc/fonts-dejavu-core/copyright"
-
-
-def dejavu_licence_text(path):
-    """Pull the font stanza (Copyright + License) out of the Debian copyright file.
-
-    The words are kept exactly; only the Debian field layout is undone (the
-    one-space continuation indent goes, and " ." lines become blank lines).
-    """
-    with open(path, encoding="utf-8") as f:
-        stanzas = f.read().split("\n\n")
-    stanza = next(s for s in stanzas if s.startswith("Files: *"))
-    out = []
-    for line in stanza.splitlines():
-        if line.startswith("Files:"):
-            continue
-        if line.startswith(" "):
-            body = line[1:]
-            out.append("" if body == "." else body)
-        else:
-            out.append(line)
-            if line.startswith("License:"):
-                out.append("")
-    return "\n".join(out).rstrip() + "\n"
 
 
 def make_fonts():
+    """Copies the two DejaVu fonts. LICENSE-DejaVu.txt beside them is the upstream DejaVu
+    LICENSE file, Arev part included, and is kept as it stands: the system's Debian copyright
+    file lacks the Arev part."""
     os.makedirs(FONT_DIR, exist_ok=True)
     for name in ("DejaVuSans-Bold.ttf", "DejaVuSans.ttf"):
         src = os.path.join(SYSTEM_FONTS, name)
@@ -1534,18 +1499,6 @@ def make_fonts():
             print("  font    ", name)
         else:
             print("  font     %s not found on this system, keeping the existing copy" % name)
-    if os.path.exists(DEJAVU_COPYRIGHT):
-        text = ("DejaVu fonts (DejaVuSans.ttf, DejaVuSans-Bold.ttf)\n"
-                "https://dejavu-fonts.github.io/\n\n"
-                "Licence as shipped with the fonts-dejavu-core package "
-                "(%s):\n\n" % DEJAVU_COPYRIGHT)
-        text += dejavu_licence_text(DEJAVU_COPYRIGHT)
-        text += ("\nNote: the DejaVu README also states that some glyphs come from the Arev fonts,\n"
-                 "Copyright (c) 2006 by Tavmjong Bah, which are covered by the Arev fonts licence\n"
-                 "in the upstream DejaVu LICENSE file.\n")
-        with open(os.path.join(FONT_DIR, "LICENSE-DejaVu.txt"), "w", encoding="utf-8") as f:
-            f.write(text)
-        print("  font     LICENSE-DejaVu.txt")
 
 
 def main():

@@ -12,7 +12,7 @@ public enum WrapMode { Once, Clamp, Loop, PingPong }
 /// </summary>
 public sealed class AnimationCurve
 {
-    private Keyframe[] keys;
+    private readonly Keyframe[] keys;
 
     public AnimationCurve(params Keyframe[] keys)
     {
@@ -25,19 +25,6 @@ public sealed class AnimationCurve
 
     public WrapMode preWrapMode { get; set; } = WrapMode.Clamp;
     public WrapMode postWrapMode { get; set; } = WrapMode.Clamp;
-
-    public void AddKey(Keyframe k) => keys = keys.Append(k).OrderBy(x => x.time).ToArray();
-
-    /// <summary>Straight line from (t0, v0) to (t1, v1).</summary>
-    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
-    {
-        float slope = t1 == t0 ? 0 : (v1 - v0) / (t1 - t0);
-        return new AnimationCurve(new Keyframe(t0, v0, 0, slope), new Keyframe(t1, v1, slope, 0));
-    }
-
-    /// <summary>Smooth ease from (t0, v0) to (t1, v1) with flat ends.</summary>
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
-        => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
     public float Evaluate(float time)
     {

@@ -16,8 +16,6 @@ public sealed class VectorTrack
         if (smooth) curves = new[] { Curve(0), Curve(1), Curve(2) };
     }
 
-    public bool Smooth => curves is not null;
-
     public Vector3 Evaluate(float time)
     {
         if (curves is not null) return new Vector3(curves[0].Evaluate(time), curves[1].Evaluate(time), curves[2].Evaluate(time));

@@ -64,7 +64,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(double now)
     {
-        foreach (var (id, v) in voices.ToArray())
+        // Removing while enumerating is allowed for a dictionary, so this copies nothing each frame.
+        foreach (var (id, v) in voices)
             if (!v.Loop && now >= v.End - 1e-9) voices.Remove(id);
     }
 

@@ -45,9 +45,6 @@ public sealed class AudioClip
 
     public override string ToString() => $"{name} ({length:0.###} s, {frequency} Hz, {channels} ch)";
 
-    /// <summary>Reads a clip from a file in the WAV format.</summary>
-    public static AudioClip Load(string file) => FromWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
-
     /// <summary>
     /// Parses a RIFF/WAVE byte stream holding 16-bit PCM. Chunks other than "fmt " and "data" are
     /// skipped (with their pad byte when odd-sized); a data chunk whose declared size runs past the

@@ -70,7 +70,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Update(double now)
     {
-        foreach (var (id, v) in voices.ToArray())
+        // Stop only removes (allowed while enumerating a dictionary), so this copies nothing each frame.
+        foreach (var (id, v) in voices)
         {
             if (Raylib.IsSoundPlaying(v.Alias)) continue;
             if (v.Loop) Raylib.PlaySound(v.Alias);

@@ -49,12 +49,8 @@ public sealed class DesktopAnalytics : IPublisherAnalytics, IAnalyticsSdk
     private static void Write(string receiver, string name, string detail, JsonObject fields)
     {
         Log.Info($"analytics {receiver}: {name} {detail}".TrimEnd());
-        var line = new JsonObject { ["time"] = DeviceRecord.Stamp(DateTime.UtcNow), ["receiver"] = receiver, ["event"] = name };
-        foreach (var (k, v) in fields.ToArray())
-        {
-            fields.Remove(k);
-            line[k] = v;
-        }
-        DeviceRecord.AppendLine(FileName, line);
+        fields.Insert(0, "receiver", receiver);
+        fields.Insert(1, "event", name);
+        DeviceRecord.AppendLine(FileName, fields);
     }
 }

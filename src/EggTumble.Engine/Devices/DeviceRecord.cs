@@ -5,15 +5,17 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// How the desktop stand-ins keep their record: a JSON object per line appended to a file in the
-/// data directory. A write that fails is logged and dropped; the game never sees the error.
+/// data directory, each led by the UTC "time" it was written. A write that fails is logged and
+/// dropped; the game never sees the error.
 /// </summary>
 public static class DeviceRecord
 {
     private static readonly JsonSerializerOptions compact = new() { WriteIndented = false };
 
-    /// <summary>Appends one line to <paramref name="fileName"/> in the data directory; false when it could not be written.</summary>
+    /// <summary>Appends one line to <paramref name="fileName"/> in the data directory, "time" first; false when it could not be written.</summary>
     public static bool AppendLine(string fileName, JsonObject entry)
     {
+        entry.Insert(0, "time", Stamp(DateTime.UtcNow));
         try
         {
             var path = DataDirectory.File(fileName);

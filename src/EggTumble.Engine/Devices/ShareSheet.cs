@@ -25,7 +25,6 @@ public sealed class DesktopShareSheet : IShareSheet
         Log.Info($"share sheet: {r.MimeType} \"{r.Subject}\"" + (r.FilePath.Length > 0 ? $" with {Path.GetFileName(r.FilePath)}" : ""));
         DeviceRecord.AppendLine(FileName, new JsonObject
         {
-            ["time"] = DeviceRecord.Stamp(DateTime.UtcNow),
             ["body"] = r.Body,
             ["file"] = r.FilePath,
             ["url"] = r.Url,

@@ -109,6 +109,6 @@ public sealed class DesktopSystemBridge : ISystemBridge, IActivity
     {
         Started.Add(intent);
         Log.Info($"system: start activity {intent.action}");
-        DeviceRecord.AppendLine(FileName, new JsonObject { ["time"] = DeviceRecord.Stamp(DateTime.UtcNow), ["intent"] = intent.ToJson() });
+        DeviceRecord.AppendLine(FileName, new JsonObject { ["intent"] = intent.ToJson() });
     }
 }

@@ -19,13 +19,6 @@ internal static class PhysicsMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    /// <summary>3×3 rotation-and-scale matrix: scale first, then rotate.</summary>
-    public static JMatrix RotationScale(Quaternion r, Vector3 s)
-    {
-        var m = JMatrix.CreateFromQuaternion(J(r));
-        return JMatrix.Multiply(m, JMatrix.CreateScale(s.X, s.Y, s.Z));
-    }
-
     /// <summary>Angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
     public static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
     {
@@ -37,8 +30,4 @@ internal static class PhysicsMath
         float angle = 2f * MathF.Atan2(sin, d.W);
         return axis / sin * (angle / dt);
     }
-
-    public static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
-    public static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
         public int Stamp;
         public bool Dead;
         public bool Fresh;
-        public bool Wanted;
     }
 
     private const string EnterMsg = "OnTriggerEnter";
@@ -169,14 +168,14 @@ public sealed partial class PhysicsWorld
             {
                 p.Dead = true;
                 contactPairs.Remove(PairKey(p.A, p.B));
-                if (p.Wanted) Both(p, CollisionExitMsg);
+                Both(p, CollisionExitMsg);
             }
             else if (p.Fresh)
             {
                 p.Fresh = false;
-                if (p.Wanted) Both(p, CollisionEnterMsg);
+                Both(p, CollisionEnterMsg);
             }
-            else if (p.Wanted) Both(p, CollisionStayMsg);
+            else Both(p, CollisionStayMsg);
         }
         int w = 0;
         for (int i = 0; i < contactList.Count; i++)
@@ -197,7 +196,7 @@ public sealed partial class PhysicsWorld
             long key = PairKey(a, b);
             if (!contactPairs.TryGetValue(key, out var p))
             {
-                p = new ContactPair { A = a, B = b, ForA = new Collision(a, b), ForB = new Collision(b, a), Fresh = true, Wanted = true };
+                p = new ContactPair { A = a, B = b, ForA = new Collision(a, b), ForB = new Collision(b, a), Fresh = true };
                 contactPairs.Add(key, p);
                 freshPairs.Add(p);
             }

@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     internal void UpdateMass(Rigidbody rb)
     {
         if (rb.body is not { } b) return;
-        b.SetMassInertia(rb.Mass);
+        b.SetMassInertia(rb.mass);
     }
 
     internal void ApplyDamping(Rigidbody rb)
@@ -149,18 +149,19 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         PhysicMaterial m = PhysicMaterial.Default;
         foreach (var c in rb.colliders)
             if (!c.isTrigger) { m = c.EffectiveMaterial; break; }
-        b.Friction = Math.Clamp(m.friction, 0f, 1f);
-        b.Restitution = Math.Clamp(m.bounciness, 0f, 1f);
+        SetMaterial(b, m);
     }
 
     internal void ApplyMaterial(Collider c)
     {
         if (c.owner is { } rb) ApplyBodyMaterial(rb);
-        else if (c.staticBody is { } b)
-        {
-            b.Friction = Math.Clamp(c.EffectiveMaterial.friction, 0f, 1f);
-            b.Restitution = Math.Clamp(c.EffectiveMaterial.bounciness, 0f, 1f);
-        }
+        else if (c.staticBody is { } b) SetMaterial(b, c.EffectiveMaterial);
+    }
+
+    private static void SetMaterial(RigidBody b, PhysicMaterial m)
+    {
+        b.Friction = Math.Clamp(m.friction, 0f, 1f);
+        b.Restitution = Math.Clamp(m.bounciness, 0f, 1f);
     }
 
     // ---- colliders ----
@@ -251,8 +252,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         c.movedStatic = false;
         BuildShape(c, t.position, t.rotation);
         b.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
-        b.Friction = Math.Clamp(c.EffectiveMaterial.friction, 0f, 1f);
-        b.Restitution = Math.Clamp(c.EffectiveMaterial.bounciness, 0f, 1f);
+        SetMaterial(b, c.EffectiveMaterial);
         statics.Add(c);
         Register(c);
     }

@@ -154,7 +154,6 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => body?.SetActivationState(true);
 
-    internal float Mass => massValue;
     internal Vector3 PendingVelocity => pendingVelocity;
     internal Vector3 PendingAngular => pendingAngular;
 

@@ -72,16 +72,6 @@ public sealed class Camera : Behaviour
         float ndcY = local.Y / (w * t);
         return new Vector3((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y, depth);
     }
-
-    /// <summary>World to camera space, camera space with +Z forward.</summary>
-    public Matrix4x4 worldToCameraMatrix
-    {
-        get
-        {
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position), out var m);
-            return m;
-        }
-    }
 }
 
 /// <summary>On a camera: a sky material drawn by that camera instead of <see cref="RenderSettings.skybox"/>.</summary>

@@ -9,14 +9,6 @@ public sealed class Light : Behaviour
     public float intensity = 1f;
 
     public Vector3 direction => Vector3.Normalize(transform.forward);
-
-    /// <summary>The first active, enabled light of the running scene.</summary>
-    public static Light? FirstActive(World world)
-    {
-        foreach (var l in world.FindAll<Light>())
-            if (l.isActiveAndEnabled) return l;
-        return null;
-    }
 }
 
 /// <summary>Scene-wide drawing settings: the sky and the ambient light. They reset when a scene unloads.</summary>

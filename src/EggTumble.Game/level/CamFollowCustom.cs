@@ -30,8 +30,7 @@ public class CamFollowCustom : Behaviour
     /// <summary>One easing step from <paramref name="camera"/> towards the clamped target X.</summary>
     public static Vector3 NextPosition(Vector3 camera, float targetX, Vector2 clampX, Vector3 offset, float fraction)
     {
-        float x = targetX < clampX.X ? clampX.X : targetX > clampX.Y ? clampX.Y : targetX;
-        var target = new Vector3(x, camera.Y, camera.Z) + offset;
+        var target = new Vector3(MathUtil.Clamp(targetX, clampX.X, clampX.Y), camera.Y, camera.Z) + offset;
         return MathUtil.Lerp(camera, target, fraction);
     }
 }

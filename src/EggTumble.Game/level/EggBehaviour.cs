@@ -27,8 +27,7 @@ public class EggBehaviour : Behaviour
 
     protected override void FixedUpdate()
     {
-        bool started = UserProfile.Instance != null && UserProfile.Instance.IsGameStart;
-        if (started && rb != null && !rb.isKinematic && script_EggEyeBlinkAnimation != null)
+        if (UserProfile.GameStarted && rb != null && !rb.isKinematic && script_EggEyeBlinkAnimation != null)
         {
             if (touching) script_EggEyeBlinkAnimation.SetHappyFace();
             else script_EggEyeBlinkAnimation.SetSadFace();

@@ -12,11 +12,9 @@ public partial class GameManagerCustom
     /// <summary>Seconds between the end of a level and its result screen.</summary>
     public const float ResultDelay = 2f;
 
-    private static bool IsGameStart => UserProfile.Instance != null && UserProfile.Instance.IsGameStart;
-
     protected override void Update()
     {
-        if (!IsGameStart || !Input.GetMouseButtonDown(0)) return;
+        if (!UserProfile.GameStarted || !Input.GetMouseButtonDown(0)) return;
         var cam = Camera.main;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Input.mousePosition);
@@ -52,7 +50,7 @@ public partial class GameManagerCustom
         UserProfile.Instance!.IsGameStart = false;
         CancelInvoke(nameof(ShowLevelFailedScreen));
         Invoke(nameof(ShowLevelFailedScreen), ResultDelay);
-        LevelAnalytics.LevelFailed(PlayerPrefs.GetInt(PrefsKeys.LevelCleared) + 1);
+        LevelAnalytics.LevelFailed(Cleared + 1);
     }
 
     public void ShowLevelFailedScreen() => ScreenContainer.Instance!.ShowLevelFailedScreen();
@@ -65,5 +63,5 @@ public partial class GameManagerCustom
         SceneManager.LoadScene(0);
     }
 
-    public void AnalyticsEvent_LevelReload() => LevelAnalytics.LevelRestarted(PlayerPrefs.GetInt(PrefsKeys.LevelCleared) + 1);
+    public void AnalyticsEvent_LevelReload() => LevelAnalytics.LevelRestarted(Cleared + 1);
 }

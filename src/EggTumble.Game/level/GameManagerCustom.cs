@@ -144,7 +144,7 @@ public partial class GameManagerCustom : Behaviour
         int n = list_LevelData_Custom.Count;
         int current = PlayerPrefs.GetInt(PrefsKeys.CurrentLevel);
         int next = MathUtil.Clamp(current + 1, 0, Math.Max(n - 1, 0));
-        int cleared = PlayerPrefs.GetInt(PrefsKeys.LevelCleared);
+        int cleared = Cleared;
         LevelAnalytics.LevelComplete(cleared + 2);
         PlayerPrefs.SetInt(PrefsKeys.LevelCleared, cleared + 1);
         PlayerPrefs.DeleteKey(PrefsKeys.LastSetLevel);

@@ -19,7 +19,7 @@ public class MobileMouseEventHandler : Behaviour
 
     protected override void Update()
     {
-        if (UserProfile.Instance == null || !UserProfile.Instance.IsGameStart) return;
+        if (!UserProfile.GameStarted) return;
         for (int i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);

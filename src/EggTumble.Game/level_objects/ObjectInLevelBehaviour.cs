@@ -20,8 +20,6 @@ public class ObjectInLevelBehaviour : Behaviour
     /// <summary>True when the block is made of child primitive colliders.</summary>
     public bool isMadeWithPremitiveShapes;
 
-    private static bool IsGameStart => UserProfile.Instance != null && UserProfile.Instance.IsGameStart;
-
     protected override void Start()
     {
         if (!isMadeWithPremitiveShapes && GetComponent<MeshRenderer>() is { } own) myRenderer = own;
@@ -29,7 +27,7 @@ public class ObjectInLevelBehaviour : Behaviour
 
     private void OnMouseDown()
     {
-        if (!IsGameStart) return;
+        if (!UserProfile.GameStarted) return;
         SetMaterial(objMat_Selected);
         GameManagerCustom.Instance!.downObjectName = gameObject.name;
         GameManagerCustom.Instance.turnOnEggPhysics();
@@ -37,13 +35,13 @@ public class ObjectInLevelBehaviour : Behaviour
 
     private void OnMouseUp()
     {
-        if (!IsGameStart) return;
+        if (!UserProfile.GameStarted) return;
         SetMaterial(objMat_Normal);
     }
 
     private void OnMouseUpAsButton()
     {
-        if (!IsGameStart) return;
+        if (!UserProfile.GameStarted) return;
         var at = transform.position;
         gameObject.SetActive(false);
         if (obj_ShatterParticle != null) Instantiate(obj_ShatterParticle, at, System.Numerics.Quaternion.Identity);

@@ -41,9 +41,7 @@ public class SeeSawBehaviour : Behaviour
     private void TurnTowards(Transform? pose)
     {
         if (objToRotate == null || pose == null) return;
-        objToRotate.rotation = Nlerp(objToRotate.rotation, pose.rotation, MathUtil.Clamp01(Time.deltaTime * speed));
+        // Quaternion.Lerp normalises and takes the shorter way.
+        objToRotate.rotation = Quaternion.Lerp(objToRotate.rotation, pose.rotation, MathUtil.Clamp01(Time.deltaTime * speed));
     }
-
-    /// <summary>Normalised linear interpolation of two rotations, along the shorter way.</summary>
-    public static Quaternion Nlerp(Quaternion from, Quaternion to, float t) => Quaternion.Lerp(from, to, t);
 }

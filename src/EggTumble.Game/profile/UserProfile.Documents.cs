@@ -82,7 +82,7 @@ public partial class UserProfile
         if (doEncrypt) text = DataEncryptor.Encrypt(text);
         try
         {
-            AtomicFile.WriteAllBytes(DataDirectory.File(fileName), utf8.GetBytes(text));
+            AtomicFile.WriteAllText(DataDirectory.File(fileName), text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

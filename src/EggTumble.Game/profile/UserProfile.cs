@@ -87,6 +87,9 @@ public partial class UserProfile : Behaviour
     /// <summary>True only while a level accepts input: set by the screen flow, cleared at the level end.</summary>
     public bool IsGameStart;
 
+    /// <summary>Whether a profile exists and its <see cref="IsGameStart"/> flag is up.</summary>
+    internal static bool GameStarted => Instance != null && Instance.IsGameStart;
+
     /// <summary>Authored; no operation of the system reads or sets it.</summary>
     public bool IsTutorialOn;
 
