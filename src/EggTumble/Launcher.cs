@@ -6,28 +6,16 @@ namespace EggTumble;
 /// <summary>Picks a host for the options and runs the game.</summary>
 internal static class Launcher
 {
-    /// <summary>The content folder: the one copied beside the program, else the repository's.</summary>
-    public static string DefaultContentRoot()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (File.Exists(Path.Combine(beside, "build.json"))) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        return "content";
-    }
-
     public static int Run(CommandLine cl)
     {
         GameAssembly.Register();
-        if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", "build.json")))
-            cl.Host.ContentRoot = DefaultContentRoot();
+        // Without a content folder here, use the one copied beside the program, else the nearest one above it (the repository's).
+        if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", BuildList.FileName)))
+            cl.Host.ContentRoot = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? "content";
 
         if (cl.VerifyLevels) return LevelVerifier.Run(cl.Host);
 
-        using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : CreateWindowHost(cl.Host);
+        using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : new WindowHost(cl.Host);
         try
         {
             host.Boot();
@@ -51,6 +39,4 @@ internal static class Launcher
             return 1;
         }
     }
-
-    private static GameHost CreateWindowHost(HostOptions options) => new WindowHost(options);
 }

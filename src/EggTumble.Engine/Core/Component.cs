@@ -31,7 +31,7 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject go) => owner = go;
 
-    internal bool awoken;
+    internal bool IsAttached => owner is not null;
 
     /// <summary>Called by the runtime when the component's object becomes active in the hierarchy.</summary>
     internal virtual void OnActivated() { }
@@ -66,6 +66,7 @@ public abstract class Component : EngineObject
 public abstract class Behaviour : Component
 {
     private bool enabledFlag = true;
+    internal bool awoken;
     internal bool started;
     internal bool enabledInWorld;
     internal readonly int[] listSlots = { -1, -1, -1, -1 };
@@ -78,7 +79,7 @@ public abstract class Behaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            if (destroyed || gameObject is null) return;
+            if (destroyed || !IsAttached) return;
             if (gameObject.hierarchyActive)
             {
                 if (value) gameObject.world.Activation.WakeAndEnable(this);

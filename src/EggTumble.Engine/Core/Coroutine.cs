@@ -57,8 +57,6 @@ internal sealed class Routines
 
     public Routines(World world) => this.world = world;
 
-    public int Count => frameList.Count + endOfFrameList.Count + fixedList.Count;
-
     /// <summary>Runs a new routine up to its first yield, inside the call, as engines do.</summary>
     public void Start(Coroutine c) => Advance(c);
 

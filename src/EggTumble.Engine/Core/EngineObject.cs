@@ -42,17 +42,17 @@ public abstract class EngineObject
     }
 
     /// <summary>Spawns a copy of a template at its own placement.</summary>
-    public static GameObject Instantiate(Prefab template) => World.Current.Spawn(template, null, null, null, false);
+    public static GameObject Instantiate(Prefab template) => World.Current.Spawn(template, null, null, null);
 
     /// <summary>Spawns a copy of a template at a world position and rotation.</summary>
     public static GameObject Instantiate(Prefab template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
-        => World.Current.Spawn(template, null, position, rotation, false);
+        => World.Current.Spawn(template, null, position, rotation);
 
     /// <summary>Spawns a copy of a template under a parent, at the template's own local placement.</summary>
     public static GameObject Instantiate(Prefab template, Transform? parent)
-        => World.Current.Spawn(template, parent, null, null, false);
+        => World.Current.Spawn(template, parent, null, null);
 
     /// <summary>Spawns a copy of a template under a parent at a world position and rotation.</summary>
     public static GameObject Instantiate(Prefab template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
-        => World.Current.Spawn(template, parent, position, rotation, false);
+        => World.Current.Spawn(template, parent, position, rotation);
 }

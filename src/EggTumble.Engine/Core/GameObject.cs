@@ -55,10 +55,14 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed || selfActive == value) return;
         selfActive = value;
-        bool parentActive = transform.parent is null ? inScene : transform.parent.gameObject.hierarchyActive;
-        bool now = value && parentActive;
+        bool now = ShouldBeActive;
         if (now != hierarchyActive) world.Activation.Cascade(this, now);
     }
+
+    /// <summary>Whether the object ought to be active in the hierarchy: its own flag, and its parent's
+    /// state (for a root, whether it is in the scene).</summary>
+    internal bool ShouldBeActive
+        => selfActive && (transform.parentTransform is { } p ? p.gameObject.hierarchyActive : inScene);
 
     public T AddComponent<T>() where T : Component, new()
     {

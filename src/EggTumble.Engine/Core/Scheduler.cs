@@ -21,8 +21,6 @@ internal sealed class Scheduler
 
     public Scheduler(World world) => this.world = world;
 
-    public int Count => entries.Count;
-
     public void Schedule(Behaviour target, string method, float delay, float rate)
     {
         if (!Messages.Has(target.GetType(), method))

@@ -149,7 +149,7 @@ public class Transform : Component
             rotation = worldRot;
         }
 
-        bool nowActive = gameObject.selfActive && (newParent is null ? gameObject.inScene : newParent.gameObject.hierarchyActive);
+        bool nowActive = gameObject.ShouldBeActive;
         if (nowActive != wasActive) world.Activation.Cascade(gameObject, nowActive);
     }
 

@@ -145,13 +145,10 @@ public sealed class World
 
     private void FixedStep()
     {
-        Time.InFixedStep = true;
         Time.DeltaTime = GameClock.FixedStep;
-        Time.FixedClock += GameClock.FixedStep;
         fixedList.Walk(this, callFixed, "FixedUpdate");
         Routines.RunFixed();
         for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameClock.FixedStep);
-        Time.InFixedStep = false;
     }
 
     /// <summary>End of the frame, after drawing: end-of-frame routines, destruction, then a pending scene load.</summary>
@@ -253,15 +250,10 @@ public sealed class World
         {
             go.transform.parentTransform = parent;
             parent.children.Add(go.transform);
-            MarkInScene(go);
-            if (go.selfActive && parent.gameObject.hierarchyActive) Activation.Cascade(go, true);
         }
-        else
-        {
-            roots.Add(go);
-            MarkInScene(go);
-            if (go.selfActive) Activation.Cascade(go, true);
-        }
+        else roots.Add(go);
+        MarkInScene(go);
+        if (go.ShouldBeActive) Activation.Cascade(go, true);
     }
 
     private static void MarkInScene(GameObject go)
@@ -453,7 +445,7 @@ public sealed class World
     }
 
     /// <summary>Spawns a copy of a template; see <see cref="EngineObject.Instantiate(Prefab)"/>.</summary>
-    internal GameObject Spawn(Prefab template, Transform? parent, global::System.Numerics.Vector3? position, global::System.Numerics.Quaternion? rotation, bool _)
+    internal GameObject Spawn(Prefab template, Transform? parent, global::System.Numerics.Vector3? position, global::System.Numerics.Quaternion? rotation)
     {
         var go = template.Build(this);
         if (position is { } p) go.transform.localPosition = parent is null ? p : parent.InverseTransformPoint(p);

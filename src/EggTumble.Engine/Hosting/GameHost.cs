@@ -65,7 +65,7 @@ public abstract class GameHost : IDisposable
         if (script is not null) World.System<ScriptPlayer>().Play(script);
         Application.Host = this;
         int start = Options.StartScene is null ? 0 : World.BuildList.IndexOf(Options.StartScene);
-        if (start < 0) throw new ContentException("build.json", null, "scenes", $"'{Options.StartScene}' is not in the build list");
+        if (start < 0) throw new ContentException(BuildList.FileName, null, "scenes", $"'{Options.StartScene}' is not in the build list");
         World.LoadSceneNow(start);
     }
 
@@ -145,10 +145,23 @@ public class HeadlessHost : GameHost
 /// <summary>The build list: <c>build.json</c> in the content folder, {"scenes": ["Scenes/Game", ...]}.</summary>
 public static class BuildList
 {
+    public const string FileName = "build.json";
+
+    /// <summary>The nearest <c>content</c> folder with a build list, at or above <paramref name="startDirectory"/>; null when there is none.</summary>
+    public static string? FindContentFolder(string startDirectory)
+    {
+        for (var dir = new DirectoryInfo(startDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, FileName))) return candidate;
+        }
+        return null;
+    }
+
     public static List<string> Read(ContentLibrary content)
     {
-        var file = Path.Combine(content.Root, "build.json");
-        if (!File.Exists(file)) throw new ContentException("build.json", null, null, "the content folder has no build list");
+        var file = Path.Combine(content.Root, FileName);
+        if (!File.Exists(file)) throw new ContentException(BuildList.FileName, null, null, "the content folder has no build list");
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
@@ -158,7 +171,7 @@ public static class BuildList
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new ContentException("build.json", null, "scenes", $"expected {{\"scenes\": [\"Scenes/...\"]}}: {e.Message}", e);
+            throw new ContentException(BuildList.FileName, null, "scenes", $"expected {{\"scenes\": [\"Scenes/...\"]}}: {e.Message}", e);
         }
     }
 }
@@ -172,8 +185,6 @@ public static class Application
 
     /// <summary>Desktop Linux is not iOS.</summary>
     public static bool IsIos => false;
-
-    public static string Platform => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Desktop";
 
     /// <summary>Frames per second the host aims for; -1 means the platform default.</summary>
     public static int targetFrameRate { get; set; } = -1;

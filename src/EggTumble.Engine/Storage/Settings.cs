@@ -44,7 +44,7 @@ public static class Settings
 
     private static Dictionary<string, string> FileValues()
     {
-        var path = System.IO.Path.Combine(DataDirectory.Path, FileName);
+        var path = DataDirectory.File(FileName);
         if (fileValues is not null && loadedFrom == path) return fileValues;
         loadedFrom = path;
         fileValues = new Dictionary<string, string>(StringComparer.Ordinal);

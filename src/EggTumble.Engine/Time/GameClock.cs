@@ -14,11 +14,6 @@ public sealed class GameClock
     public float FrameDeltaTime { get; internal set; }
 
     public int FrameCount { get; internal set; }
-
-    public bool InFixedStep { get; internal set; }
-
-    /// <summary>Game time covered by the fixed steps taken so far.</summary>
-    public double FixedClock { get; internal set; }
 }
 
 /// <summary>Static view of the current world's clock, for game code.</summary>

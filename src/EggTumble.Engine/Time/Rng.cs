@@ -24,7 +24,4 @@ public static class Rng
 
     /// <summary>Uniform float in 0..1, both included.</summary>
     public static float value => Range(0f, 1f);
-
-    /// <summary>A fresh generator seeded from the system tick count, for the few places that want their own.</summary>
-    public static System.Random TickSeeded() => new(Environment.TickCount);
 }

@@ -105,21 +105,15 @@ public class RectTransform : Transform
     internal bool IsCanvasRoot { get; private set; }
 
     /// <summary>Makes this the top of a canvas: the reference size, at the canvas centre; children keep their anchored positions.</summary>
-    internal void MakeCanvasRoot()
+    internal void MakeCanvasRoot() => KeepingChildrenPlaced(() =>
     {
-        var kept = keptPositions ??= new List<Vector2>();
-        int start = kept.Count;
-        Capture(this, kept);
         IsCanvasRoot = true;
         size = Canvas.ReferenceSize;
         localPosition = new Vector3(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2, 0);
         localRotation = Quaternion.Identity;
         localScale = Vector3.One;
         Remember();
-        int index = start;
-        Restore(this, kept, ref index);
-        kept.RemoveRange(start, kept.Count - start);
-    }
+    });
 
     /// <summary>The anchor reference point in the parent's space.</summary>
     private Vector2 AnchorReference()
@@ -178,15 +172,24 @@ public class RectTransform : Transform
 
     private void Reshape(Vector2 newMin, Vector2 newMax, Vector2 newPivot, Vector2 newSize)
     {
+        var own = anchoredPosition;
+        KeepingChildrenPlaced(() =>
+        {
+            aMin = newMin;
+            aMax = newMax;
+            piv = newPivot;
+            size = newSize;
+            anchoredPosition = own;
+        });
+    }
+
+    /// <summary>Runs a change of this rectangle while every descendant keeps its anchored position.</summary>
+    private void KeepingChildrenPlaced(Action change)
+    {
         var kept = keptPositions ??= new List<Vector2>();
         int start = kept.Count;
-        var own = anchoredPosition;
         Capture(this, kept);
-        aMin = newMin;
-        aMax = newMax;
-        piv = newPivot;
-        size = newSize;
-        anchoredPosition = own;
+        change();
         int index = start;
         Restore(this, kept, ref index);
         kept.RemoveRange(start, kept.Count - start);

@@ -108,6 +108,19 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void BehaviourNotYetOnAnObjectKeepsItsEnabledFlag()
+    {
+        var p = new Probe { label = "p" };
+        p.enabled = false;
+        Assert.False(p.enabled);
+        Assert.Empty(Probe.Calls);
+
+        // Put on an active object later, it wakes but stays disabled.
+        t.Make("Late").AddComponentInstance(p);
+        Assert.Equal(new[] { "p.Awake" }, Probe.Calls);
+    }
+
+    [Fact]
     public void DestroyedManagerLeavesItsSlotFree()
     {
         Probe? slot = null;

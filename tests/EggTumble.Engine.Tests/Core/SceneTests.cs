@@ -18,6 +18,18 @@ public sealed class SceneTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Fact]
+    public void ContentFolderIsFoundFromBelowOnlyWhenItHasABuildList()
+    {
+        var below = Path.Combine(t.Root, "bin", "Debug");
+        Directory.CreateDirectory(below);
+        Assert.Null(BuildList.FindContentFolder(below));
+
+        t.WriteContent(BuildList.FileName, """{ "scenes": ["Scenes/Main"] }""");
+        Assert.Equal(t.ContentDir, BuildList.FindContentFolder(below));
+        Assert.Equal(t.ContentDir, BuildList.FindContentFolder(t.Root));
+    }
+
+    [Fact]
     public void ReloadAtEndOfFrameTearsDownAndRebuildsWhileStaticsAndClockLiveOn()
     {
         t.World.LoadSceneNow(0);
