@@ -22,11 +22,27 @@ public sealed class Camera : Behaviour
         get
         {
             if (!World.HasCurrent) return null;
-            foreach (var go in World.Current.FindWithTag("MainCamera"))
-                foreach (var c in go.GetComponents<Camera>())
-                    if (c.isActiveAndEnabled) return c;
+            // Asked every drawn frame: walk the active tree in order without building lists.
+            var roots = World.Current.Roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (FindMain(roots[i]) is { } c) return c;
             return null;
         }
+    }
+
+    private static Camera? FindMain(GameObject go)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.CompareTag("MainCamera"))
+        {
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Camera c && c.isActiveAndEnabled) return c;
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindMain(t.GetChild(i).gameObject) is { } c) return c;
+        return null;
     }
 
     protected override void Awake() => gameObject.World.System<RenderWorld>();
