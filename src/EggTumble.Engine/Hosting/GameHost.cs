@@ -36,9 +36,7 @@ public abstract class GameHost : IDisposable
         var build = BuildList.Read(World.Content);
         World.BuildList.Clear();
         World.BuildList.AddRange(build);
-        var input = World.System<InputSystem>();
-        input.ScreenWidth = Options.Width;
-        input.ScreenHeight = Options.Height;
+        World.System<ScreenSystem>().SetSize(Options.Width, Options.Height);
         Devices.InstallDesktop();
         InstallDevices(World);
         Installing?.Invoke(World);

@@ -73,10 +73,8 @@ public class WindowHost : GameHost
     protected override void Draw()
     {
         if (renderer is null) return;
-        var input = World.System<InputSystem>();
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        input.ScreenWidth = w;
-        input.ScreenHeight = h;
+        World.System<ScreenSystem>().SetSize(w, h);
 
         renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
