@@ -89,6 +89,7 @@ public sealed class ScriptPlayer : WorldSystem
     public override void BeginFrame()
     {
         var input = World.System<InputSystem>();
+        var screen = World.System<ScreenSystem>();
         if (releaseNextFrame is { } r)
         {
             input.PointerUp(r);
@@ -99,7 +100,7 @@ public sealed class ScriptPlayer : WorldSystem
         while (next < script.Events.Count && script.Events[next].Time <= now + 1e-9)
         {
             var e = script.Events[next];
-            var px = new Vector2(e.Point.X * input.ScreenWidth, e.Point.Y * input.ScreenHeight);
+            var px = new Vector2(e.Point.X * screen.Width, e.Point.Y * screen.Height);
             switch (e.Action)
             {
                 case InputScript.Action.Tap:
