@@ -228,6 +228,9 @@ public sealed partial class World
 
     internal void ReportHandlerError(Component c, string what, Exception e)
     {
+        // A broken content file met while playing (a template spawned late) stops the game just as
+        // a broken scene does at start: the host reports it and exits, rather than play on without it.
+        if (e is ContentException) global::System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
         HandlerErrors++;
         string path = c.destroyed ? c.GetType().Name : c.transform.PathFromRoot();
         Log.Error($"{what} of {c.GetType().Name} on '{path}' failed: {e}");

@@ -71,6 +71,7 @@ public sealed class ScriptPlayer : WorldSystem
     private InputScript? script;
     private int next;
     private Vector2? releaseNextFrame;
+    private bool announced;
 
     public ScriptPlayer(World world) : base(world) { }
 
@@ -82,6 +83,7 @@ public sealed class ScriptPlayer : WorldSystem
     {
         script = s;
         next = 0;
+        announced = false;
     }
 
     public override void BeginFrame()
@@ -123,6 +125,12 @@ public sealed class ScriptPlayer : WorldSystem
                 case InputScript.Action.Key: input.KeyPress(Enum.Parse<KeyCode>(e.Text, true)); break;
             }
             next++;
+        }
+        if (next == script.Events.Count && !announced)
+        {
+            // Tools that drive the game from outside wait for this line.
+            announced = true;
+            Log.Info($"script: all {next} events played");
         }
     }
 }
