@@ -64,10 +64,10 @@ public sealed class LevelSolutionTests
         GameAssembly.Register();
         LevelScene.ForgetInstances();
         var data = new TheoryData<int, string, string>();
-        var names = LevelReplay.LevelNames(GameHarness.ContentRoot);
+        var names = LevelReplay.LevelNames(ContentFolder.OfRepository);
         for (int i = 0; i < names.Count; i++)
         {
-            string file = Path.Combine(GameHarness.ContentRoot, "Levels", names[i] + ".wrong.txt");
+            string file = Path.Combine(ContentFolder.OfRepository, "Levels", names[i] + ".wrong.txt");
             if (!File.Exists(file)) continue;
             foreach (var line in File.ReadAllLines(file))
             {
