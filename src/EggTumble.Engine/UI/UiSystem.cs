@@ -119,7 +119,7 @@ public sealed class UiSystem : WorldSystem
                     if (ReferenceEquals(over, b) && b.interactable && b.isActiveAndEnabled) Run(b, "onClick", b.onClick, null);
                     break;
                 case InputField field when ReferenceEquals(over, field) && field.isActiveAndEnabled:
-                    Focus(field);
+                    BeginEdit(field);
                     break;
                 case VirtualJoystick stick2:
                     stick2.Release();
@@ -132,7 +132,7 @@ public sealed class UiSystem : WorldSystem
             if (!focused.isActiveAndEnabled) EndEdit(focused);
             else
             {
-                bool changed = focused.Edit(input.TypedText, input.GetKeyDown(KeyCode.Backspace));
+                bool changed = focused.Edit(input);
                 focused.Refresh(force: changed);
                 if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
             }
@@ -141,12 +141,14 @@ public sealed class UiSystem : WorldSystem
 
     private static bool Alive(Behaviour b) => !b.IsDestroyed && b.isActiveAndEnabled;
 
-    private void Focus(InputField field)
+    /// <summary>Starts editing the field (a click on it, or Enter on the keyboard focus), caret at the end.</summary>
+    public void BeginEdit(InputField field)
     {
         if (ReferenceEquals(FocusedField, field)) return;
         if (FocusedField is { } old) EndEdit(old);
         FocusedField = field;
         field.isFocused = true;
+        field.BeginEdit();
         field.Refresh(force: true);
     }
 
