@@ -60,4 +60,37 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.NotEqual(0, code);
         Assert.Contains("Scenes/Tiny.json: object 'Stage': field 'type': unknown component type 'NoSuchComponent'", err);
     }
+
+    [Fact]
+    public void ABrokenTemplateLoadedWhilePlayingExitsLikeABrokenScene()
+    {
+        ContentLibrary.RegisterComponents(typeof(SpawnAfter).Assembly);
+        Directory.CreateDirectory(Path.Combine(Content, "Parts"));
+        File.WriteAllText(Path.Combine(Content, "Parts", "Late.json"), """
+            { "objects": [ { "name": "Late", "position": [0, 0, 0], "components": [ { "type": "NoSuchComponent" } ] } ] }
+            """);
+        File.WriteAllText(Path.Combine(Content, "Scenes", "Tiny.json"), """
+            { "objects": [ { "name": "Stage", "components": [ { "type": "SpawnAfter", "seconds": 0.25, "template": "Parts/Late" } ] } ] }
+            """);
+        var (code, _, err) = RunHeadless(2);
+        Assert.Equal(1, code);
+        Assert.Contains("content error: Parts/Late.json: object 'Late': field 'type': unknown component type 'NoSuchComponent'", err);
+        Assert.InRange(World.Current.Time.Clock, 0.25, 0.3);
+    }
+}
+
+/// <summary>Spawns its template once the game clock passes a time.</summary>
+public class SpawnAfter : Behaviour
+{
+    public float seconds;
+    public Prefab? template;
+
+    protected override void Update()
+    {
+        if (template is not null && Time.time >= seconds)
+        {
+            Instantiate(template);
+            template = null;
+        }
+    }
 }

@@ -2,8 +2,8 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// The world's sound device. It starts with the silent backend (headless runs, tests);
-/// the window host calls <see cref="UseDevice"/> to switch to the machine's audio device, which
-/// falls back to silence when no device is ready. Each frame, after the late handlers, it lets the
+/// the window host opens the machine's audio device and hands it over with <see cref="UseDevice"/>,
+/// which keeps the silence when no device is ready. Each frame, after the late handlers, it lets the
 /// backend refresh and forgets voices that have ended.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
@@ -27,10 +27,9 @@ public sealed class AudioSystem : WorldSystem
         Backend = backend;
     }
 
-    /// <summary>Opens the machine's audio device; keeps the silent backend (and logs one line) when there is none.</summary>
-    public bool UseDevice()
+    /// <summary>Switches to the device the host opened; keeps the silent backend (and logs one line) when there is none.</summary>
+    public bool UseDevice(IAudioBackend? device)
     {
-        var device = RaylibAudioBackend.TryOpen();
         if (device is null)
         {
             Log.Info("no audio device is ready; sound is off for this run");

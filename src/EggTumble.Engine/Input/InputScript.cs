@@ -71,6 +71,7 @@ public sealed class ScriptPlayer : WorldSystem
     private InputScript? script;
     private int next;
     private Vector2? releaseNextFrame;
+    private bool announced;
 
     public ScriptPlayer(World world) : base(world) { }
 
@@ -82,11 +83,13 @@ public sealed class ScriptPlayer : WorldSystem
     {
         script = s;
         next = 0;
+        announced = false;
     }
 
     public override void BeginFrame()
     {
         var input = World.System<InputSystem>();
+        var screen = World.System<ScreenSystem>();
         if (releaseNextFrame is { } r)
         {
             input.PointerUp(r);
@@ -97,7 +100,7 @@ public sealed class ScriptPlayer : WorldSystem
         while (next < script.Events.Count && script.Events[next].Time <= now + 1e-9)
         {
             var e = script.Events[next];
-            var px = new Vector2(e.Point.X * input.ScreenWidth, e.Point.Y * input.ScreenHeight);
+            var px = new Vector2(e.Point.X * screen.Width, e.Point.Y * screen.Height);
             switch (e.Action)
             {
                 case InputScript.Action.Tap:
@@ -125,6 +128,12 @@ public sealed class ScriptPlayer : WorldSystem
                     break;
             }
             next++;
+        }
+        if (next == script.Events.Count && !announced)
+        {
+            // Tools that drive the game from outside wait for this line.
+            announced = true;
+            Log.Info($"script: all {next} events played");
         }
     }
 }

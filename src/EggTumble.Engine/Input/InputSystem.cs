@@ -25,13 +25,6 @@ public enum KeyCode
 [Flags]
 public enum KeyModifiers { None = 0, Control = 1, Shift = 2, Alt = 4 }
 
-/// <summary>Screen size in pixels, as the host reports it.</summary>
-public static class Screen
-{
-    public static int width => World.Current.System<InputSystem>().ScreenWidth;
-    public static int height => World.Current.System<InputSystem>().ScreenHeight;
-}
-
 /// <summary>
 /// Pointer, touch and keyboard state for the frame. A host feeds raw events (the window host from
 /// the mouse and keyboard, the headless host and tests by injection, both from scripts); at the
@@ -61,14 +54,26 @@ public sealed class InputSystem : WorldSystem
 
     public override int Order => -100;
 
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
-
     /// <summary>Asks the host to feed this frame's raw events (the window host polls its devices here).</summary>
     public Action<InputSystem>? Poll { get; set; }
 
-    /// <summary>Finds the screen point of a named object for scripted taps; the UI and the camera register here.</summary>
-    public List<Func<string, Vector2?>> ObjectLocators { get; } = new();
+    /// <summary>Locator priority of UI elements: a scripted tap on a name finds the UI element first.</summary>
+    public const int UiLocator = 0;
+
+    /// <summary>Locator priority of objects in the 3D scene, asked when no UI element has the name.</summary>
+    public const int SceneLocator = 100;
+
+    private readonly List<(int Priority, Func<string, Vector2?> Locate)> locators = new();
+
+    /// <summary>
+    /// Registers a finder of the screen point of a named object, for scripted taps; lower priorities
+    /// are asked first, and finders of equal priority in the order they were added.
+    /// </summary>
+    public void AddObjectLocator(int priority, Func<string, Vector2?> locate)
+    {
+        int at = locators.FindLastIndex(l => l.Priority <= priority) + 1;
+        locators.Insert(at, (priority, locate));
+    }
 
     // ---- feeding ----
 
@@ -184,11 +189,11 @@ public sealed class InputSystem : WorldSystem
         };
     }
 
-    /// <summary>Screen point of a named object, from the registered locators (UI first, then 3D).</summary>
+    /// <summary>Screen point of a named object, from the registered locators by priority (UI, then 3D).</summary>
     public Vector2? Locate(string objectName)
     {
-        foreach (var f in ObjectLocators)
-            if (f(objectName) is { } p) return p;
+        foreach (var (_, locate) in locators)
+            if (locate(objectName) is { } p) return p;
         return null;
     }
 }

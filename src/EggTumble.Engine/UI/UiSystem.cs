@@ -25,6 +25,7 @@ public sealed class UiSystem : WorldSystem
     private readonly List<Entry> entries = new();
     private readonly List<UiDrawCommand> commands = new();
     private readonly InputSystem input;
+    private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
     private bool pressBeganOverUi;
     private int overUiFrame = -1;
@@ -35,7 +36,8 @@ public sealed class UiSystem : WorldSystem
     public UiSystem(World world) : base(world)
     {
         input = world.System<InputSystem>();
-        input.ObjectLocators.Insert(0, LocateElement);
+        screenSize = world.System<ScreenSystem>();
+        input.AddObjectLocator(InputSystem.UiLocator, LocateElement);
     }
 
     /// <summary>After input (which runs first), before the frame handlers that ask <see cref="IsPointerOverUi"/>.</summary>
@@ -256,7 +258,7 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The topmost element that takes clicks under a window pixel, from the last layout.</summary>
     private Behaviour? HitTest(Vector2 screen)
     {
-        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
@@ -276,7 +278,7 @@ public sealed class UiSystem : WorldSystem
 
     private Vector2? LocalPoint(Behaviour target, Vector2 screen)
     {
-        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = 0; i < entries.Count; i++)
             if (ReferenceEquals(entries[i].Target, target) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
                 return Vector2.Transform(p, inv);
@@ -376,7 +378,7 @@ public sealed class UiSystem : WorldSystem
             var c = canvases[i];
             if (!c.IsRoot || !c.isActiveAndEnabled) continue;
             if (FindActive(c.transform, name) is RectTransform rt)
-                return Canvas.CanvasToScreen(rt.CanvasCenter, input.ScreenWidth, input.ScreenHeight);
+                return Canvas.CanvasToScreen(rt.CanvasCenter, screenSize.Width, screenSize.Height);
         }
         return null;
     }

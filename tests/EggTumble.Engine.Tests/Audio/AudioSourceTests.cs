@@ -126,7 +126,7 @@ public sealed class AudioSourceTests : IDisposable
         // Only meaningful where no device can open; on a machine with sound this run plays through it.
         var audio = t.World.System<AudioSystem>();
         using var log = Log.Capture();
-        bool opened = audio.UseDevice();
+        bool opened = audio.UseDevice(RaylibAudioBackend.TryOpen());
         try
         {
             Skip.If(opened, "an audio device is present");

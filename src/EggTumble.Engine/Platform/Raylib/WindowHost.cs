@@ -6,7 +6,7 @@ namespace EggTumble.Engine;
 /// <summary>
 /// Runs the game in a resizable desktop window at 60 frames per second: the mouse is touch 0, the
 /// keyboard feeds keys and typed text, each frame draws the 3D scene and then the UI, and PNG
-/// screenshots are written at the requested game times. This is the only place that talks to Raylib.
+/// screenshots are written at the requested game times.
 /// </summary>
 public class WindowHost : GameHost
 {
@@ -49,7 +49,7 @@ public class WindowHost : GameHost
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
         Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
         Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
-        world.System<AudioSystem>().UseDevice();
+        world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
     }
 
     private int appliedFrameRate;
@@ -82,10 +82,8 @@ public class WindowHost : GameHost
     protected override void Draw()
     {
         if (renderer is null) return;
-        var input = World.System<InputSystem>();
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        input.ScreenWidth = w;
-        input.ScreenHeight = h;
+        World.System<ScreenSystem>().SetSize(w, h);
 
         renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
@@ -133,10 +131,4 @@ public class WindowHost : GameHost
         }
         base.Dispose();
     }
-}
-
-/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
-public sealed class WindowUnavailableException : Exception
-{
-    public WindowUnavailableException(string message) : base(message) { }
 }
