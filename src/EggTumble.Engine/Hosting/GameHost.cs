@@ -27,6 +27,7 @@ public sealed class HostOptions
 public abstract class GameHost : IDisposable
 {
     private bool quitRequested;
+    private bool quitSent;
 
     protected GameHost(HostOptions options)
     {
@@ -109,8 +110,21 @@ public abstract class GameHost : IDisposable
             if (Options.QuitAfter is double limit && World.Time.Clock >= limit - 1e-9) break;
             RunFrame();
         }
+        SendApplicationQuit();
         OnCleanQuit();
         return 0;
+    }
+
+    /// <summary>
+    /// Tells the scene the game is quitting: "OnApplicationQuit" goes to every component on an active
+    /// object, once per run, whichever way out calls it first.
+    /// </summary>
+    public void SendApplicationQuit()
+    {
+        if (quitSent) return;
+        quitSent = true;
+        World.Current = World;
+        World.SendToAll("OnApplicationQuit");
     }
 
     /// <summary>Runs frames until the game clock reaches <paramref name="seconds"/> or <paramref name="until"/> is true.</summary>

@@ -47,6 +47,7 @@ public class WindowHost : GameHost
         input.Poll = WindowInput.Poll;
         world.System<RenderWorld>();
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
+        Devices.Shell = new DesktopShell(Raylib.SetClipboardText);
         world.System<AudioSystem>().UseDevice();
     }
 

@@ -36,6 +36,9 @@ internal static class WindowInput
         lastMouse = mouse;
 
         foreach (var (code, key) in heldKeys) input.SetKeyHeld(code, Raylib.IsKeyDown(key));
+        input.SetGamepadStick(Raylib.IsGamepadAvailable(0)
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero);
         foreach (var (code, key) in pressKeys)
             if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.KeyPress(code);
 
