@@ -56,8 +56,8 @@ public sealed class RecordingShell : IDesktopShell
 }
 
 /// <summary>
-/// The desktop session's own clipboard and URL opener: the clipboard through the window (given by
-/// the window host), links through <c>xdg-open</c> started directly with the link as its one
+/// The desktop session's own clipboard and URL opener: the clipboard through <see cref="Clipboard"/>
+/// (the window's), links through <c>xdg-open</c> started directly with the link as its one
 /// argument (no shell in between), handlers looked up once per scheme with <c>xdg-mime</c>.
 /// </summary>
 public sealed class DesktopShell : IDesktopShell
@@ -65,16 +65,13 @@ public sealed class DesktopShell : IDesktopShell
     private const string Opener = "xdg-open";
     private static readonly TimeSpan QueryTimeout = TimeSpan.FromSeconds(2);
 
-    private readonly Action<string> setClipboard;
     private readonly Dictionary<string, bool> handlers = new(StringComparer.OrdinalIgnoreCase);
-
-    public DesktopShell(Action<string> setClipboard) => this.setClipboard = setClipboard;
 
     public bool CopyToClipboard(string text)
     {
         try
         {
-            setClipboard(text);
+            Clipboard.Text = text;
             Log.Info($"shell: clipboard set ({text.Length} characters)");
             return true;
         }

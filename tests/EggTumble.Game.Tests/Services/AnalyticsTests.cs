@@ -31,7 +31,8 @@ public sealed class AnalyticsTests
         h.Find("GameManagerCustom").GetComponent<GameManagerCustom>()!.LevelFailedProcess();
         SceneManager.LoadScene(0);
         h.Run(0.1);
-        h.Host.SendApplicationQuit();
+        h.Host.RequestQuit();
+        h.Host.Run();
 
         Assert.Equal(new[] { "initialize", "session_start", "progression 1 Level_1", "progression 3 Level_1", "initialize", "session_end" }, SdkCalls(h));
         Assert.Equal(-1, Application.targetFrameRate); // not iOS: the frame rate is left alone
