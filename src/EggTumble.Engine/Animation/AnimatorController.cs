@@ -139,7 +139,7 @@ public sealed class AnimatorController
         string field = "";
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             var parameters = new Dictionary<string, int>(StringComparer.Ordinal);
             if (root.TryGetProperty("parameters", out var ps))

@@ -31,12 +31,16 @@ public sealed class Prefab
         this.library = library;
         Path = path;
         FileName = System.IO.Path.GetRelativePath(library.Root, file).Replace('\\', '/');
+        var bytes = File.ReadAllBytes(file);
+        // Text that cannot be read and syntax errors are reported with the object and field they are in.
+        if (!ContentJsonCheck.TextIsPlain(bytes)) ContentJsonCheck.ThrowFirstFault(FileName, bytes);
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
+            ContentJsonCheck.ThrowFirstFault(FileName, bytes);
             throw new ContentException(FileName, null, null, $"not valid JSON: {e.Message}", e);
         }
         if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)

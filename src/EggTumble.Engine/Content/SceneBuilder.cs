@@ -65,7 +65,7 @@ internal sealed class SceneBuilder
         {
             string incPath = ReadString(inc, parentPath, "include");
             var template = prefab.Library.Load<Prefab>(incPath) ?? throw new ContentException(File, Join(parentPath, name), "include", $"no template '{incPath}'");
-            if (ReferenceEquals(template, prefab)) throw new ContentException(File, Join(parentPath, name), "include", "a file cannot include itself");
+            if (IncludeChain(template) is { } chain) throw new ContentException(File, Join(parentPath, name), "include", $"'{incPath}' includes itself: {chain}");
             var included = new SceneBuilder(template, world, this).BuildAll();
             if (included.Count != 1) throw new ContentException(template.FileName, null, null, $"an included template must have exactly one root object, found {included.Count}");
             go = included[0];
@@ -97,7 +97,7 @@ internal sealed class SceneBuilder
         if (node.TryGetProperty("position", out var pos)) t.localPosition = (Vector3)Read(typeof(Vector3), pos, path, "position", go)!;
         if (node.TryGetProperty("rotation", out var rot)) t.localRotation = MathUtil.FromEuler((Vector3)Read(typeof(Vector3), rot, path, "rotation", go)!);
         if (node.TryGetProperty("scale", out var scl))
-            t.localScale = scl.ValueKind == JsonValueKind.Number ? new Vector3(scl.GetSingle()) : (Vector3)Read(typeof(Vector3), scl, path, "scale", go)!;
+            t.localScale = scl.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(scl, path, "scale")) : (Vector3)Read(typeof(Vector3), scl, path, "scale", go)!;
         if (node.TryGetProperty("rect", out var rect))
         {
             if (t is not RectTransform rt) throw new ContentException(File, path, "rect", "an included object without a rect cannot be given one");
@@ -134,6 +134,23 @@ internal sealed class SceneBuilder
             foreach (var child in children.EnumerateArray()) BuildNode(child, go.transform, path);
         }
         return go;
+    }
+
+    /// <summary>The files from <paramref name="template"/> down to this one when this file is already inside it (an include loop); else null.</summary>
+    private string? IncludeChain(Prefab template)
+    {
+        var files = new List<string>();
+        for (var b = this; b is not null; b = b.outer)
+        {
+            files.Add(b.File);
+            if (ReferenceEquals(b.prefab, template))
+            {
+                files.Reverse();
+                files.Add(template.FileName);
+                return string.Join(" -> ", files);
+            }
+        }
+        return null;
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
@@ -196,8 +213,8 @@ internal sealed class SceneBuilder
         if (nullable is not null) return v.ValueKind == JsonValueKind.Null ? null : ReadValue(nullable, v, path, field, owner);
 
         if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Bad(path, field, type, v);
-        if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Bad(path, field, type, v);
-        if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Bad(path, field, type, v);
+        if (type == typeof(float)) return ReadFloat(v, path, field);
+        if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? v.GetDouble() : throw Bad(path, field, type, v);
         if (type == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw Bad(path, field, type, v);
         if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Bad(path, field, type, v);
         if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : v.ValueKind == JsonValueKind.Null ? null : throw Bad(path, field, type, v);
@@ -269,9 +286,17 @@ internal sealed class SceneBuilder
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) throw new ContentException(File, path, field, $"expected {n} numbers for {type.Name}, got {Short(v)}");
-            f[i++] = e.GetSingle();
+            f[i++] = ReadFloat(e, path, field);
         }
         return f;
+    }
+
+    /// <summary>A number that fits a float: 1e39 or -1e39 would reach the physics as an infinity.</summary>
+    private float ReadFloat(JsonElement v, string path, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Bad(path, field, typeof(float), v);
+        float f = v.GetSingle();
+        return float.IsFinite(f) ? f : throw new ContentException(File, path, field, $"{Short(v)} is out of range for a number here (at most about 3.4e38)");
     }
 
     private Color ReadColor(JsonElement v, string path, string field)
@@ -317,7 +342,7 @@ internal sealed class SceneBuilder
         foreach (var k in keys.EnumerateArray())
         {
             var f = k.ValueKind == JsonValueKind.Array ? k.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray() : Array.Empty<float>();
-            if (f.Length is not (2 or 4) || f.Any(float.IsNaN)) throw new ContentException(File, path, field, $"bad curve key {Short(k)}: [time, value] or [time, value, inTangent, outTangent]");
+            if (f.Length is not (2 or 4) || !f.All(float.IsFinite)) throw new ContentException(File, path, field, $"bad curve key {Short(k)}: [time, value] or [time, value, inTangent, outTangent]");
             list.Add(f.Length == 2 ? new Keyframe(f[0], f[1]) : new Keyframe(f[0], f[1], f[2], f[3]));
         }
         return new AnimationCurve(list.ToArray()) { preWrapMode = pre, postWrapMode = post };

@@ -47,14 +47,7 @@ public sealed class Camera : Behaviour
 
     protected override void Awake() => gameObject.World.System<RenderWorld>();
 
-    private Vector2 ScreenSize
-    {
-        get
-        {
-            var input = gameObject.World.System<InputSystem>();
-            return new Vector2(Math.Max(1, input.ScreenWidth), Math.Max(1, input.ScreenHeight));
-        }
-    }
+    private Vector2 ScreenSize => gameObject.World.System<ScreenSystem>().Size;
 
     /// <summary>Width over height of the screen.</summary>
     public float aspect => ScreenSize.X / ScreenSize.Y;

@@ -29,7 +29,7 @@ public sealed class RenderWorld : WorldSystem
 
     public RenderWorld(World world) : base(world)
     {
-        world.System<InputSystem>().ObjectLocators.Add(LocateObject);
+        world.System<InputSystem>().AddObjectLocator(InputSystem.SceneLocator, LocateObject);
     }
 
     public Material? Skybox { get; set; }

@@ -25,6 +25,7 @@ public sealed class UiSystem : WorldSystem
     private readonly List<Entry> entries = new();
     private readonly List<UiDrawCommand> commands = new();
     private readonly InputSystem input;
+    private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
     private bool pressBeganOverUi;
     private int overUiFrame = -1;
@@ -35,7 +36,8 @@ public sealed class UiSystem : WorldSystem
     public UiSystem(World world) : base(world)
     {
         input = world.System<InputSystem>();
-        input.ObjectLocators.Insert(0, LocateElement);
+        screenSize = world.System<ScreenSystem>();
+        input.AddObjectLocator(InputSystem.UiLocator, LocateElement);
     }
 
     /// <summary>After input (which runs first), before the frame handlers that ask <see cref="IsPointerOverUi"/>.</summary>
@@ -119,7 +121,7 @@ public sealed class UiSystem : WorldSystem
                     if (ReferenceEquals(over, b) && b.interactable && b.isActiveAndEnabled) Run(b, "onClick", b.onClick, null);
                     break;
                 case InputField field when ReferenceEquals(over, field) && field.isActiveAndEnabled:
-                    Focus(field);
+                    BeginEdit(field);
                     break;
                 case VirtualJoystick stick2:
                     stick2.Release();
@@ -132,7 +134,7 @@ public sealed class UiSystem : WorldSystem
             if (!focused.isActiveAndEnabled) EndEdit(focused);
             else
             {
-                bool changed = focused.Edit(input.TypedText, input.GetKeyDown(KeyCode.Backspace));
+                bool changed = focused.Edit(input);
                 focused.Refresh(force: changed);
                 if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
             }
@@ -141,12 +143,14 @@ public sealed class UiSystem : WorldSystem
 
     private static bool Alive(Behaviour b) => !b.IsDestroyed && b.isActiveAndEnabled;
 
-    private void Focus(InputField field)
+    /// <summary>Starts editing the field (a click on it, or Enter on the keyboard focus), caret at the end.</summary>
+    public void BeginEdit(InputField field)
     {
         if (ReferenceEquals(FocusedField, field)) return;
         if (FocusedField is { } old) EndEdit(old);
         FocusedField = field;
         field.isFocused = true;
+        field.BeginEdit();
         field.Refresh(force: true);
     }
 
@@ -254,7 +258,7 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The topmost element that takes clicks under a window pixel, from the last layout.</summary>
     private Behaviour? HitTest(Vector2 screen)
     {
-        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
@@ -274,7 +278,7 @@ public sealed class UiSystem : WorldSystem
 
     private Vector2? LocalPoint(Behaviour target, Vector2 screen)
     {
-        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = 0; i < entries.Count; i++)
             if (ReferenceEquals(entries[i].Target, target) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
                 return Vector2.Transform(p, inv);
@@ -374,7 +378,7 @@ public sealed class UiSystem : WorldSystem
             var c = canvases[i];
             if (!c.IsRoot || !c.isActiveAndEnabled) continue;
             if (FindActive(c.transform, name) is RectTransform rt)
-                return Canvas.CanvasToScreen(rt.CanvasCenter, input.ScreenWidth, input.ScreenHeight);
+                return Canvas.CanvasToScreen(rt.CanvasCenter, screenSize.Width, screenSize.Height);
         }
         return null;
     }

@@ -95,9 +95,8 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void A_script_is_played_in_time_order_with_taps_released_one_frame_later()
     {
-        Sys.ScreenWidth = 500;
-        Sys.ScreenHeight = 1000;
-        Sys.ObjectLocators.Add(name => name == "Button_Start" ? new Vector2(250, 800) : null);
+        w.World.System<ScreenSystem>().SetSize(500, 1000);
+        Sys.AddObjectLocator(InputSystem.SceneLocator, name => name == "Button_Start" ? new Vector2(250, 800) : null);
         var script = InputScript.Parse("""
             0.10 tap-object Button_Start   # by name
             0.05 tap 0.2 0.3

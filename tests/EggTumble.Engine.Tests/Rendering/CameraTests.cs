@@ -7,9 +7,7 @@ public class CameraTests
 {
     private static Camera MakeCamera(TestWorld t, Vector3 position, Vector3 euler, int width = 540, int height = 960, float fov = 60f)
     {
-        var input = t.World.System<InputSystem>();
-        input.ScreenWidth = width;
-        input.ScreenHeight = height;
+        t.World.System<ScreenSystem>().SetSize(width, height);
         var go = t.Make("Main Camera");
         go.tag = "MainCamera";
         go.transform.position = position;

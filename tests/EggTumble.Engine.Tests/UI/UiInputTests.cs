@@ -268,4 +268,21 @@ public class UiInputTests
         Assert.Null(ui.Input.Locate("Button_Hidden"));
         Assert.Null(ui.Input.Locate("Nothing"));
     }
+
+    [Fact]
+    public void A_UI_element_is_found_before_a_scene_object_of_that_name_in_any_order_of_registration()
+    {
+        using var ui = new UiFixture();
+        // Registered after the UI's locator, yet asked after it; one placed before the UI is asked first.
+        ui.Input.AddObjectLocator(InputSystem.SceneLocator, name => name is "Button_Start" or "Egg" ? new Vector2(7, 7) : null);
+        ui.Input.AddObjectLocator(InputSystem.UiLocator - 1, name => name == "Debug" ? new Vector2(1, 1) : null);
+        var button = ui.MakeButton("Button_Start", new Vector2(200, 100), Vector2.Zero);
+        ui.MakeButton("Debug", new Vector2(200, 100), Vector2.Zero);
+
+        Assert.Equal(ui.Screen(540, 960), ui.Input.Locate("Button_Start"));
+        Assert.Equal(new Vector2(1, 1), ui.Input.Locate("Debug"));
+        Assert.Equal(new Vector2(7, 7), ui.Input.Locate("Egg"));
+        button.SetActive(false);
+        Assert.Equal(new Vector2(7, 7), ui.Input.Locate("Button_Start"));
+    }
 }

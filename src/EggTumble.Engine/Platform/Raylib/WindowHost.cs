@@ -6,7 +6,7 @@ namespace EggTumble.Engine;
 /// <summary>
 /// Runs the game in a resizable desktop window at 60 frames per second: the mouse is touch 0, the
 /// keyboard feeds keys and typed text, each frame draws the 3D scene and then the UI, and PNG
-/// screenshots are written at the requested game times. This is the only place that talks to Raylib.
+/// screenshots are written at the requested game times.
 /// </summary>
 public class WindowHost : GameHost
 {
@@ -47,7 +47,9 @@ public class WindowHost : GameHost
         input.Poll = WindowInput.Poll;
         world.System<RenderWorld>();
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
-        world.System<AudioSystem>().UseDevice();
+        Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
+        Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
+        world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
     }
 
     private int appliedFrameRate;
@@ -61,9 +63,16 @@ public class WindowHost : GameHost
         Raylib.SetTargetFPS(fps);
     }
 
+    private bool focusSeen;
+
     protected override float NextFrameTime()
     {
         ApplyFrameRate();
+        // Hold the game while the window is minimised or has lost the focus it had (a window that
+        // never had it, under a bare X server, runs on).
+        bool focused = Raylib.IsWindowFocused();
+        focusSeen |= focused;
+        World.Held = Raylib.IsWindowMinimized() || focusSeen && !focused;
         float dt = Raylib.GetFrameTime();
         return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
     }
@@ -73,10 +82,8 @@ public class WindowHost : GameHost
     protected override void Draw()
     {
         if (renderer is null) return;
-        var input = World.System<InputSystem>();
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        input.ScreenWidth = w;
-        input.ScreenHeight = h;
+        World.System<ScreenSystem>().SetSize(w, h);
 
         renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
@@ -93,7 +100,7 @@ public class WindowHost : GameHost
 
     private void TakeDueScreenshots()
     {
-        double now = World.Time.Clock;
+        double now = World.Time.HostClock;
         while (pendingShots.Count > 0 && pendingShots[0].Time <= now + 1e-9)
         {
             renderer!.SaveScreen(pendingShots[0].Path);
@@ -116,6 +123,7 @@ public class WindowHost : GameHost
         if (windowOpen)
         {
             World.System<AudioSystem>().CloseDevice();
+            Clipboard.Backend = null;
             renderer?.Unload();
             renderer = null;
             Raylib.CloseWindow();
@@ -123,10 +131,4 @@ public class WindowHost : GameHost
         }
         base.Dispose();
     }
-}
-
-/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
-public sealed class WindowUnavailableException : Exception
-{
-    public WindowUnavailableException(string message) : base(message) { }
 }
