@@ -153,7 +153,7 @@ public class CoinRewardTests
         end.transform.position = new Vector3(300, 400, 0);
         var anim = holder.AddComponent<CoinCollectAnimation>();
         GameAssembly.Register();
-        anim.CoinObject = new ContentLibrary(GameHarness.ContentRoot).Load<Prefab>("Prefabs/Coin");
+        anim.CoinObject = new ContentLibrary(ContentFolder.OfRepository).Load<Prefab>("Prefabs/Coin");
         anim.CoinStartPosition = start.transform;
         anim.CoinEndPosition = end.transform;
         holder.SetActive(true);
