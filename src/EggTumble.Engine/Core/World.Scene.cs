@@ -73,6 +73,23 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>Sends a message to every component on an active object; a handler that throws is reported and the rest still run.</summary>
+    public void SendToAll(string message)
+    {
+        foreach (var c in FindAll<Component>())
+        {
+            if (c.destroyed || !Messages.Has(c.GetType(), message)) continue;
+            try
+            {
+                Messages.Send(c, message);
+            }
+            catch (Exception e) when (e is not HandlerException)
+            {
+                ReportHandlerError(c, message, e);
+            }
+        }
+    }
+
     // ---- destruction ----
 
     internal void ScheduleDestroy(EngineObject target, float delay)
