@@ -5,9 +5,11 @@ namespace EggTumble.Engine;
 /// generator and the content, loads scene 0 and drives frames until asked to stop. Subclasses swap
 /// the window, the audio device and the clock, and nothing else.
 /// </summary>
-public abstract class GameHost : IDisposable
+public abstract partial class GameHost : IDisposable
 {
-    private bool quitRequested;
+    // Set from the signal handler's thread as well as the main one.
+    private volatile bool quitRequested;
+    private bool booted;
 
     protected GameHost(HostOptions options)
     {
@@ -30,6 +32,8 @@ public abstract class GameHost : IDisposable
         Log.ToStandardError = Options.EchoLog;
         Log.OpenFile(DataDirectory.File("game.log"));
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
+        KeepSaved(PlayerPrefs.Store);
+        booted = true;
         Rng.InitState(Options.Seed);
         World.Current = World;
         World.Content = new ContentLibrary(Options.ContentRoot);
@@ -75,6 +79,7 @@ public abstract class GameHost : IDisposable
         Draw();
         World.EndFrame();
         AfterFrame();
+        SaveChanges();
     }
 
     /// <summary>Hook after each frame (screenshots).</summary>
@@ -83,12 +88,21 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs frames until the quit time, a quit request or the window closing; returns the exit code.</summary>
     public int Run()
     {
-        while (!quitRequested && !CloseRequested)
+        ListenForSignals();
+        try
         {
-            if (Options.QuitAfter is double limit && World.Time.Clock >= limit - 1e-9) break;
-            RunFrame();
+            while (!quitRequested && !CloseRequested)
+            {
+                if (Options.QuitAfter is double limit && World.Time.HostClock >= limit - 1e-9) break;
+                RunFrame();
+            }
+            OnCleanQuit();
+            RunQuitPath();
         }
-        OnCleanQuit();
+        finally
+        {
+            StopListeningForSignals();
+        }
         return 0;
     }
 
@@ -105,6 +119,8 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // An error that ended the run still takes the way out, so nothing the player changed is lost.
+        RunQuitPath();
         Log.CloseFile();
         GC.SuppressFinalize(this);
     }

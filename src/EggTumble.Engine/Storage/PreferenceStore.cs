@@ -5,13 +5,15 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// The key-value preference store: integer and text values under case-sensitive keys, held in
-/// memory and written whole to a JSON file by <see cref="Save"/>. A file that cannot be read is
-/// set aside and the store starts empty.
+/// memory and written whole to a JSON file by <see cref="Save"/>. The host saves it at the end of
+/// every frame in which it changed and on every way out (<see cref="GameHost.KeepSaved"/>). A file
+/// that cannot be read is set aside and the store starts empty.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : ISavedOnChange
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool lastSaveFailed;
 
     public PreferenceStore(string? filePath)
     {
@@ -28,6 +30,7 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
+        if (values.TryGetValue(key, out var old) && old is int same && same == value) return;
         values[key] = value;
         dirty = true;
     }
@@ -38,7 +41,9 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
-        values[key] = value ?? throw new ArgumentNullException(nameof(value));
+        ArgumentNullException.ThrowIfNull(value);
+        if (values.TryGetValue(key, out var old) && old is string same && same == value) return;
+        values[key] = value;
         dirty = true;
     }
 
@@ -59,15 +64,32 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes every value to the store file (atomically); a store in memory only keeps them.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every value to the store file (atomically); a store in memory only keeps them. A write
+    /// that fails (full disk, read-only directory) is one error line in the log, not an exception:
+    /// the values stay in memory, marked unsaved, for the next save. Returns whether they reached the disk.
+    /// </summary>
+    public bool Save()
     {
-        if (FilePath is null) { dirty = false; return; }
+        if (FilePath is null) { dirty = false; return true; }
         var root = new JsonObject();
         foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             root[k] = v is int i ? new JsonObject { ["int"] = i } : new JsonObject { ["text"] = (string)v };
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line per run of failures: a full disk is retried without filling the log.
+            if (!lastSaveFailed) Log.Error($"{Path.GetFileName(FilePath)} could not be saved: {e.Message}; the preferences are kept in memory and saved at the next chance");
+            lastSaveFailed = true;
+            return false;
+        }
+        if (lastSaveFailed) Log.Info($"{Path.GetFileName(FilePath)} saved again");
+        lastSaveFailed = false;
         dirty = false;
+        return true;
     }
 
     public bool HasUnsavedChanges => dirty;
