@@ -27,7 +27,7 @@ public sealed class EggFaceWindowTests
         GameAssembly.Register();
         using var host = new WindowHost(new HostOptions
         {
-            ContentRoot = GameHarness.ContentRoot,
+            ContentRoot = ContentFolder.OfRepository,
             DataDir = data.Path,
             Seed = 1,
             Width = 540,
