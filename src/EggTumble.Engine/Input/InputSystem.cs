@@ -41,6 +41,7 @@ public sealed class InputSystem : WorldSystem
     private readonly HashSet<KeyCode> pressedThisFrame = new();
     private readonly HashSet<KeyCode> releasedThisFrame = new();
     private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    private Vector2 stick;
     private readonly List<Touch> touches = new();
     private readonly System.Text.StringBuilder typed = new();
     private bool pointerHeld;
@@ -93,6 +94,21 @@ public sealed class InputSystem : WorldSystem
 
     /// <summary>Written by an on-screen joystick: the value of a named axis until changed.</summary>
     public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = MathUtil.Clamp(value, -1f, 1f);
+
+    /// <summary>Share of a gamepad stick's travel that counts as resting (worn sticks never sit at 0).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>
+    /// The gamepad's left stick, right and up positive, −1..1 each (the window host feeds it every
+    /// frame). Inside the dead zone it reads as centred; beyond it the travel is rescaled to 0..1.
+    /// </summary>
+    public void SetGamepadStick(Vector2 value)
+    {
+        float length = value.Length();
+        if (!(length > StickDeadZone)) { stick = Vector2.Zero; return; }
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        stick = value / length * scaled;
+    }
 
     // ---- the frame ----
 
@@ -177,14 +193,17 @@ public sealed class InputSystem : WorldSystem
     /// <summary>Whether <paramref name="k"/> was pressed this frame with exactly these modifiers held.</summary>
     public bool GetKeyDown(KeyCode k, KeyModifiers modifiers) => pressedThisFrame.Contains(k) && Modifiers == modifiers;
 
-    /// <summary>A named axis in −1..1: the on-screen joystick if it is off centre, else the arrow keys and WASD.</summary>
+    /// <summary>
+    /// A named axis in −1..1: the on-screen joystick if it is off centre, else the gamepad's left
+    /// stick if it is off centre, else the arrow keys and WASD.
+    /// </summary>
     public float GetAxis(string axis)
     {
         if (virtualAxes.TryGetValue(axis, out float v) && v != 0f) return v;
         return axis switch
         {
-            "Horizontal" => (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
-            "Vertical" => (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
+            "Horizontal" => stick.X != 0f ? stick.X : (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
+            "Vertical" => stick.Y != 0f ? stick.Y : (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
             _ => 0f,
         };
     }

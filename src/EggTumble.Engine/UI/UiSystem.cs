@@ -28,6 +28,7 @@ public sealed class UiSystem : WorldSystem
     private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
     private bool pressBeganOverUi;
+    private bool pressBeganOnControl;
     private int overUiFrame = -1;
     private bool overUi;
     private Font? defaultFont;
@@ -66,6 +67,12 @@ public sealed class UiSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Whether the current press (or the one released this frame) began on a control that takes
+    /// input (a button, an input field, a joystick), so that the scene behind leaves that touch alone.
+    /// </summary>
+    public bool PressBeganOnControl => pressBeganOnControl;
+
     internal void AddCanvas(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
@@ -79,6 +86,7 @@ public sealed class UiSystem : WorldSystem
         entries.Clear();
         pressed = null;
         pressBeganOverUi = false;
+        pressBeganOnControl = false;
         FocusedField = null;
     }
 
@@ -89,6 +97,7 @@ public sealed class UiSystem : WorldSystem
         overUiFrame = -1;
         bool down = input.PointerDownThisFrame, up = input.PointerUpThisFrame;
         if (!down && !up && pressed is null) pressBeganOverUi = false;
+        if (!down && !up && !input.PointerHeld) pressBeganOnControl = false; // kept for the whole press, disabled buttons too
         if (down || up || pressed is not null) Layout();
 
         if (down)
@@ -96,6 +105,7 @@ public sealed class UiSystem : WorldSystem
             var hit = HitTest(input.PointerPosition);
             pressBeganOverUi = hit is not null;
             var handler = hit is null ? null : HandlerFor(hit);
+            pressBeganOnControl = handler is not null;
             if (FocusedField is { } f && !ReferenceEquals(handler, f)) EndEdit(f);
             pressed = handler;
             if (handler is Button b)

@@ -48,6 +48,7 @@ public class WindowHost : GameHost
         world.System<RenderWorld>();
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
         Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
+        Devices.Shell = new DesktopShell();
         Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
         world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
     }

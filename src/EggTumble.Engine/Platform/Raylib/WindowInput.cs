@@ -80,11 +80,16 @@ internal static class WindowInput
     private static void PollGamepad(InputSystem input)
     {
         const int pad = 0;
-        if (!Raylib.IsGamepadAvailable(pad)) return;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            input.SetGamepadStick(Vector2.Zero);
+            return;
+        }
         foreach (var (code, button) in padButtons)
             if (Raylib.IsGamepadButtonPressed(pad, button)) input.KeyPress(code);
 
         float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        input.SetGamepadStick(new Vector2(x, -y)); // the walking axes: right and up positive
         var direction = MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickFlick ? KeyCode.None
             : MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? KeyCode.GamepadRight : KeyCode.GamepadLeft)
             : y > 0 ? KeyCode.GamepadDown : KeyCode.GamepadUp;
