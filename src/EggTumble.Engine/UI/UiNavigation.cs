@@ -67,7 +67,8 @@ public sealed class UiNavigation : WorldSystem
             if (!Usable(focused)) Focus(null);
         }
         if (input.PointerDownThisFrame && ringShown) Focus(focused, showRing: false);
-        if (ui.FocusedField is not null) return; // the field being edited has the keys
+        // The field being edited has the keys, and the Enter that ended an edit presses nothing else.
+        if (ui.FocusedField is not null || ui.EditEndedFrame == World.Time.FrameCount) return;
 
         var mods = input.Modifiers;
         if (input.GetKeyDown(KeyCode.Tab)) Step((mods & KeyModifiers.Shift) != 0 ? -1 : 1);

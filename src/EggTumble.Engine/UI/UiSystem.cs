@@ -44,6 +44,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>After input (which runs first), before the frame handlers that ask <see cref="IsPointerOverUi"/>.</summary>
     public override int Order => -50;
 
+    /// <summary>The frame in which an edit last ended (its Enter is not a press of anything else).</summary>
+    internal int EditEndedFrame { get; private set; } = -1;
+
     /// <summary>The input field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
@@ -171,6 +174,7 @@ public sealed class UiSystem : WorldSystem
     {
         if (!ReferenceEquals(FocusedField, field)) return;
         FocusedField = null;
+        EditEndedFrame = World.Time.FrameCount;
         field.isFocused = false;
         if (!field.IsDestroyed) field.Refresh(force: true);
         Run(field, "onEndEdit", field.onEndEdit, field);
