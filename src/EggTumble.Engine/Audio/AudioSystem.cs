@@ -9,6 +9,8 @@ namespace EggTumble.Engine;
 public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioSource> sources = new();
+    private bool heldForPause;
+    private float master = 1f, music = 1f, effects = 1f;
 
     public AudioSystem(World world) : base(world) { }
 
@@ -34,6 +36,7 @@ public sealed class AudioSystem : WorldSystem
             return false;
         }
         SetBackend(device);
+        if (heldForPause) device.SetPaused(true);
         return true;
     }
 
@@ -45,6 +48,25 @@ public sealed class AudioSystem : WorldSystem
 
     internal double Now => World.Time.Clock;
 
+    /// <summary>Loudness 0..1 of everything, multiplied into each source's own volume.</summary>
+    public float MasterVolume { get => master; set => SetMix(ref master, value); }
+
+    /// <summary>Loudness 0..1 of the sources on the <see cref="AudioChannel.Music"/> channel.</summary>
+    public float MusicVolume { get => music; set => SetMix(ref music, value); }
+
+    /// <summary>Loudness 0..1 of the sources on the <see cref="AudioChannel.Effects"/> channel.</summary>
+    public float EffectsVolume { get => effects; set => SetMix(ref effects, value); }
+
+    internal float ChannelVolume(AudioChannel channel) => master * (channel == AudioChannel.Music ? music : effects);
+
+    private void SetMix(ref float slot, float value)
+    {
+        value = MathUtil.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        if (slot == value) return;
+        slot = value;
+        for (int i = 0; i < sources.Count; i++) sources[i].ApplyVolume();
+    }
+
     internal void Track(AudioSource s)
     {
         if (!sources.Contains(s)) sources.Add(s);
@@ -54,6 +76,11 @@ public sealed class AudioSystem : WorldSystem
 
     public override void AfterLateUpdate()
     {
+        if (World.IsStill != heldForPause)
+        {
+            heldForPause = World.IsStill;
+            Backend.SetPaused(heldForPause);
+        }
         Backend.Update(Now);
         for (int i = sources.Count - 1; i >= 0; i--) sources[i].DropEndedVoices();
     }

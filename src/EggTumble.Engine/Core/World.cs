@@ -107,6 +107,18 @@ public sealed partial class World
 
     // ---- the frame ----
 
+    /// <summary>The game's own pause (its pause menu). See <see cref="IsStill"/>.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The host's hold: the window has lost the focus or is minimised. See <see cref="IsStill"/>.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>
+    /// Paused or held: frames still gather input and run every handler, but with a frame time of zero,
+    /// so the game clock, physics, delayed calls and routines stand still (the audio system holds its sounds).
+    /// </summary>
+    public bool IsStill => Paused || Held;
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, up to drawing. Call <see cref="EndFrame"/> after drawing.</summary>
     public void Frame(float dt)
     {
@@ -114,6 +126,8 @@ public sealed partial class World
         current = this;
         try
         {
+            Time.HostClock += dt;
+            if (IsStill) dt = 0f; // input and the UI run on; game time, physics and timers stand still
             Time.FrameDeltaTime = dt;
             Time.DeltaTime = dt;
             Time.Clock += dt;
@@ -228,6 +242,9 @@ public sealed partial class World
 
     internal void ReportHandlerError(Component c, string what, Exception e)
     {
+        // A broken content file met while playing (a template spawned late) stops the game just as
+        // a broken scene does at start: the host reports it and exits, rather than play on without it.
+        if (e is ContentException) global::System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
         HandlerErrors++;
         string path = c.destroyed ? c.GetType().Name : c.transform.PathFromRoot();
         Log.Error($"{what} of {c.GetType().Name} on '{path}' failed: {e}");

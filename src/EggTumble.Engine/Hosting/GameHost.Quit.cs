@@ -21,8 +21,9 @@ public interface ISavedOnChange
 /// <summary>
 /// The ways out of the game. Whichever ends it (the window closed, <see cref="Application.Quit"/>,
 /// the quit time, SIGTERM, SIGINT/Ctrl+C, SIGHUP, or an error that ends the run) goes through
-/// <see cref="RunQuitPath"/> once: an edit in progress ends (so a typed name is kept), the
-/// <see cref="Quitting"/> handlers run, then everything kept saved that has changed is saved.
+/// <see cref="RunQuitPath"/> once: an edit in progress ends (so a typed name is kept), the scene's
+/// components get "OnApplicationQuit", the <see cref="Quitting"/> handlers run, then everything
+/// kept saved that has changed is saved.
 /// </summary>
 public abstract partial class GameHost
 {
@@ -112,6 +113,7 @@ public abstract partial class GameHost
         try
         {
             if (World.TryGetSystem<UiSystem>(out var ui) && ui.FocusedField is { } field) ui.EndEdit(field);
+            World.SendToAll("OnApplicationQuit");
             Quitting?.Invoke();
         }
         catch (Exception e)

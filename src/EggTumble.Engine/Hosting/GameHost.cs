@@ -91,7 +91,7 @@ public abstract partial class GameHost : IDisposable
         {
             while (!quitRequested && !CloseRequested)
             {
-                if (Options.QuitAfter is double limit && World.Time.Clock >= limit - 1e-9) break;
+                if (Options.QuitAfter is double limit && World.Time.HostClock >= limit - 1e-9) break;
                 RunFrame();
             }
             OnCleanQuit();

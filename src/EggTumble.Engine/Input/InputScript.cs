@@ -64,7 +64,7 @@ public sealed class InputScript
                 "up" => new Event(time, Action.Up, Point(rest, source, lineNo), "", lineNo),
                 "tap-object" when rest.Length > 0 => new Event(time, Action.TapObject, default, rest.Trim(), lineNo),
                 "type" => new Event(time, Action.Type, default, rest, lineNo),
-                "key" when Enum.TryParse<KeyCode>(rest.Trim(), true, out _) => new Event(time, Action.Key, default, rest.Trim(), lineNo),
+                "key" when KeyChord.TryParse(rest.Trim(), out _, out _) => new Event(time, Action.Key, default, rest.Trim(), lineNo),
                 _ => throw new FormatException($"{source}:{lineNo}: unknown or incomplete action '{parts[1]} {rest}'"),
             };
             events.Add(e);
@@ -115,7 +115,7 @@ public sealed class ScriptPlayer : WorldSystem
             releaseNextFrame = null;
         }
         if (script is null) return;
-        double now = World.Time.Clock;
+        double now = World.Time.HostClock;
         while (next < script.Events.Count && script.Events[next].Time <= now + 1e-9)
         {
             var e = script.Events[next];
@@ -141,7 +141,10 @@ public sealed class ScriptPlayer : WorldSystem
                 case InputScript.Action.Move: input.PointerMove(px); break;
                 case InputScript.Action.Up: input.PointerUp(px); break;
                 case InputScript.Action.Type: input.TypeText(e.Text); break;
-                case InputScript.Action.Key: input.KeyPress(Enum.Parse<KeyCode>(e.Text, true)); break;
+                case InputScript.Action.Key:
+                    KeyChord.TryParse(e.Text, out var key, out var modifiers);
+                    input.KeyPress(key, modifiers);
+                    break;
             }
             next++;
         }

@@ -7,13 +7,23 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One touch of the frame. Positions are screen pixels, origin at the top left.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase, Vector2 deltaPosition);
 
-/// <summary>Keys the game and the UI look at.</summary>
+/// <summary>
+/// Keys the game and the UI look at. <see cref="Control"/>, <see cref="Shift"/> and <see cref="Alt"/>
+/// stand for either side's key. The gamepad's buttons come in as keys too: the south face button
+/// (A on most pads), the east one (B), Start, and the D-pad (the left stick's flicks count as D-pad presses).
+/// </summary>
 public enum KeyCode
 {
     None, Backspace, Return, Escape, Space, Tab, Delete,
     LeftArrow, RightArrow, UpArrow, DownArrow,
     A, D, S, W, R, M, N, P, F12,
+    Home, End, F11, V, Control, Shift, Alt,
+    GamepadA, GamepadB, GamepadStart, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
 }
+
+/// <summary>Modifier keys held with a key press.</summary>
+[Flags]
+public enum KeyModifiers { None = 0, Control = 1, Shift = 2, Alt = 4 }
 
 /// <summary>
 /// Pointer, touch and keyboard state for the frame. A host feeds raw events (the window host from
@@ -24,13 +34,14 @@ public sealed class InputSystem : WorldSystem
 {
     private enum Kind { Down, Move, Up, Key, Text }
 
-    private readonly record struct RawEvent(Kind Kind, Vector2 Position, KeyCode Key, string? Text);
+    private readonly record struct RawEvent(Kind Kind, Vector2 Position, KeyCode Key, string? Text, KeyModifiers Modifiers = KeyModifiers.None);
 
     private readonly Queue<RawEvent> queue = new();
     private readonly HashSet<KeyCode> held = new();
     private readonly HashSet<KeyCode> pressedThisFrame = new();
     private readonly HashSet<KeyCode> releasedThisFrame = new();
     private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    private Vector2 stick;
     private readonly List<Touch> touches = new();
     private readonly System.Text.StringBuilder typed = new();
     private bool pointerHeld;
@@ -38,6 +49,7 @@ public sealed class InputSystem : WorldSystem
     private bool pointerUpThisFrame;
     private Vector2 pointer;
     private Vector2 pointerAtFrameStart;
+    private KeyModifiers pressedModifiers;
 
     public InputSystem(World world) : base(world) { }
 
@@ -69,7 +81,8 @@ public sealed class InputSystem : WorldSystem
     public void PointerDown(Vector2 screen) => queue.Enqueue(new RawEvent(Kind.Down, screen, KeyCode.None, null));
     public void PointerMove(Vector2 screen) => queue.Enqueue(new RawEvent(Kind.Move, screen, KeyCode.None, null));
     public void PointerUp(Vector2 screen) => queue.Enqueue(new RawEvent(Kind.Up, screen, KeyCode.None, null));
-    public void KeyPress(KeyCode key) => queue.Enqueue(new RawEvent(Kind.Key, default, key, null));
+    /// <summary>A key press lasting one frame; <paramref name="modifiers"/> count as held during that frame.</summary>
+    public void KeyPress(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) => queue.Enqueue(new RawEvent(Kind.Key, default, key, null, modifiers));
     public void TypeText(string text) => queue.Enqueue(new RawEvent(Kind.Text, default, KeyCode.None, text));
 
     /// <summary>Held keys, for the window host (keys that are down now).</summary>
@@ -82,6 +95,21 @@ public sealed class InputSystem : WorldSystem
     /// <summary>Written by an on-screen joystick: the value of a named axis until changed.</summary>
     public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = MathUtil.Clamp(value, -1f, 1f);
 
+    /// <summary>Share of a gamepad stick's travel that counts as resting (worn sticks never sit at 0).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>
+    /// The gamepad's left stick, right and up positive, −1..1 each (the window host feeds it every
+    /// frame). Inside the dead zone it reads as centred; beyond it the travel is rescaled to 0..1.
+    /// </summary>
+    public void SetGamepadStick(Vector2 value)
+    {
+        float length = value.Length();
+        if (!(length > StickDeadZone)) { stick = Vector2.Zero; return; }
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        stick = value / length * scaled;
+    }
+
     // ---- the frame ----
 
     public override void BeginFrame()
@@ -89,6 +117,7 @@ public sealed class InputSystem : WorldSystem
         pressedThisFrame.Clear();
         releasedThisFrame.Clear();
         typed.Clear();
+        pressedModifiers = KeyModifiers.None;
         pointerDownThisFrame = false;
         pointerUpThisFrame = false;
         pointerAtFrameStart = pointer;
@@ -115,6 +144,7 @@ public sealed class InputSystem : WorldSystem
                     break;
                 case Kind.Key:
                     pressedThisFrame.Add(e.Key); // a key press from a script or the window lasts one frame
+                    pressedModifiers |= e.Modifiers;
                     break;
                 case Kind.Text:
                     typed.Append(e.Text);
@@ -153,14 +183,27 @@ public sealed class InputSystem : WorldSystem
     public bool GetKeyDown(KeyCode k) => pressedThisFrame.Contains(k);
     public bool GetKeyUp(KeyCode k) => releasedThisFrame.Contains(k);
 
-    /// <summary>A named axis in −1..1: the on-screen joystick if it is off centre, else the arrow keys and WASD.</summary>
+    /// <summary>Modifiers held now (either side's key) or pressed with this frame's key presses.</summary>
+    public KeyModifiers Modifiers
+        => pressedModifiers
+           | (held.Contains(KeyCode.Control) ? KeyModifiers.Control : 0)
+           | (held.Contains(KeyCode.Shift) ? KeyModifiers.Shift : 0)
+           | (held.Contains(KeyCode.Alt) ? KeyModifiers.Alt : 0);
+
+    /// <summary>Whether <paramref name="k"/> was pressed this frame with exactly these modifiers held.</summary>
+    public bool GetKeyDown(KeyCode k, KeyModifiers modifiers) => pressedThisFrame.Contains(k) && Modifiers == modifiers;
+
+    /// <summary>
+    /// A named axis in −1..1: the on-screen joystick if it is off centre, else the gamepad's left
+    /// stick if it is off centre, else the arrow keys and WASD.
+    /// </summary>
     public float GetAxis(string axis)
     {
         if (virtualAxes.TryGetValue(axis, out float v) && v != 0f) return v;
         return axis switch
         {
-            "Horizontal" => (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
-            "Vertical" => (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
+            "Horizontal" => stick.X != 0f ? stick.X : (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f),
+            "Vertical" => stick.Y != 0f ? stick.Y : (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f),
             _ => 0f,
         };
     }

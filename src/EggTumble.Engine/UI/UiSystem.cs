@@ -28,6 +28,7 @@ public sealed class UiSystem : WorldSystem
     private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
     private bool pressBeganOverUi;
+    private bool pressBeganOnControl;
     private int overUiFrame = -1;
     private bool overUi;
     private Font? defaultFont;
@@ -66,6 +67,12 @@ public sealed class UiSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Whether the current press (or the one released this frame) began on a control that takes
+    /// input (a button, an input field, a joystick), so that the scene behind leaves that touch alone.
+    /// </summary>
+    public bool PressBeganOnControl => pressBeganOnControl;
+
     internal void AddCanvas(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
@@ -79,6 +86,7 @@ public sealed class UiSystem : WorldSystem
         entries.Clear();
         pressed = null;
         pressBeganOverUi = false;
+        pressBeganOnControl = false;
         FocusedField = null;
     }
 
@@ -89,6 +97,7 @@ public sealed class UiSystem : WorldSystem
         overUiFrame = -1;
         bool down = input.PointerDownThisFrame, up = input.PointerUpThisFrame;
         if (!down && !up && pressed is null) pressBeganOverUi = false;
+        if (!down && !up && !input.PointerHeld) pressBeganOnControl = false; // kept for the whole press, disabled buttons too
         if (down || up || pressed is not null) Layout();
 
         if (down)
@@ -96,6 +105,7 @@ public sealed class UiSystem : WorldSystem
             var hit = HitTest(input.PointerPosition);
             pressBeganOverUi = hit is not null;
             var handler = hit is null ? null : HandlerFor(hit);
+            pressBeganOnControl = handler is not null;
             if (FocusedField is { } f && !ReferenceEquals(handler, f)) EndEdit(f);
             pressed = handler;
             if (handler is Button b)
@@ -121,7 +131,7 @@ public sealed class UiSystem : WorldSystem
                     if (ReferenceEquals(over, b) && b.interactable && b.isActiveAndEnabled) Run(b, "onClick", b.onClick, null);
                     break;
                 case InputField field when ReferenceEquals(over, field) && field.isActiveAndEnabled:
-                    Focus(field);
+                    BeginEdit(field);
                     break;
                 case VirtualJoystick stick2:
                     stick2.Release();
@@ -134,7 +144,7 @@ public sealed class UiSystem : WorldSystem
             if (!focused.isActiveAndEnabled) EndEdit(focused);
             else
             {
-                bool changed = focused.Edit(input.TypedText, input.GetKeyDown(KeyCode.Backspace));
+                bool changed = focused.Edit(input);
                 focused.Refresh(force: changed);
                 if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
             }
@@ -143,12 +153,14 @@ public sealed class UiSystem : WorldSystem
 
     private static bool Alive(Behaviour b) => !b.IsDestroyed && b.isActiveAndEnabled;
 
-    private void Focus(InputField field)
+    /// <summary>Starts editing the field (a click on it, or Enter on the keyboard focus), caret at the end.</summary>
+    public void BeginEdit(InputField field)
     {
         if (ReferenceEquals(FocusedField, field)) return;
         if (FocusedField is { } old) EndEdit(old);
         FocusedField = field;
         field.isFocused = true;
+        field.BeginEdit();
         field.Refresh(force: true);
     }
 

@@ -14,7 +14,7 @@ public partial class GameManagerCustom
 
     protected override void Update()
     {
-        if (!UserProfile.GameStarted || !Input.GetMouseButtonDown(0)) return;
+        if (!UserProfile.GameStarted || !Input.GetMouseButtonDown(0) || MobileMouseEventHandler.TouchBeganOnControl()) return;
         var cam = Camera.main;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Input.mousePosition);

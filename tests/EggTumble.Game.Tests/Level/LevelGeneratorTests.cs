@@ -9,7 +9,7 @@ public sealed class LevelGeneratorTests
     public void Every_generated_file_matches_the_generator()
     {
         var output = LevelGen.Program.Generate();
-        Assert.Empty(output.Stale(GameHarness.ContentRoot));
+        Assert.Empty(output.Stale(ContentFolder.OfRepository));
         Assert.All(output.Files, f => Assert.StartsWith(f.Key.EndsWith(".json") ? "// Written by tools/LevelGen" : "# Written by tools/LevelGen", f.Value));
     }
 
@@ -24,7 +24,7 @@ public sealed class LevelGeneratorTests
     public void The_generated_levels_pass_the_level_checks()
     {
         LevelScene.ForgetInstances();
-        Assert.Empty(Validation.Check(GameHarness.ContentRoot));
+        Assert.Empty(Validation.Check(ContentFolder.OfRepository));
         LevelScene.ForgetInstances();
     }
 }

@@ -91,7 +91,7 @@ public sealed class LevelScene : IDisposable
         return File.ReadAllLines(file)
             .Select(l => JsonNode.Parse(l)!.AsObject())
             .Where(o => (string?)o["receiver"] == "kit")
-            .Select(o => ((string)o["event"]!, (string)o["level"]!))
+            .Select(o => ((string)o["operation"]!, (string)o["arguments"]!["level"]!))
             .ToList();
     }
 

@@ -10,7 +10,7 @@ public sealed class LevelSolutionTests
         GameAssembly.Register();
         LevelScene.ForgetInstances();
         var data = new TheoryData<int, string>();
-        var names = LevelReplay.LevelNames(GameHarness.ContentRoot);
+        var names = LevelReplay.LevelNames(ContentFolder.OfRepository);
         for (int i = 0; i < names.Count; i++) data.Add(i, names[i]);
         return data;
     }
@@ -30,7 +30,7 @@ public sealed class LevelSolutionTests
             Assert.True(level.LevelEgg!.isKinematic);
             Assert.True(level.LevelEgg.CompareTag("Egg"));
             Assert.False(level.obj_LevelCompleteEgg!.activeSelf);
-            Assert.True(File.Exists(LevelReplay.SolutionPath(GameHarness.ContentRoot, root.name)), root.name);
+            Assert.True(File.Exists(LevelReplay.SolutionPath(ContentFolder.OfRepository, root.name)), root.name);
         }
     }
 
@@ -39,7 +39,7 @@ public sealed class LevelSolutionTests
     public void The_solution_wins_the_level(int index, string name)
     {
         LevelScene.ForgetInstances();
-        var result = LevelReplay.Run(GameHarness.ContentRoot, index);
+        var result = LevelReplay.Run(ContentFolder.OfRepository, index);
         Assert.True(result.Won, $"{name}: {result.Problem ?? "not won"}");
         Assert.Equal(name, result.Name);
     }
@@ -50,7 +50,7 @@ public sealed class LevelSolutionTests
     {
         LevelScene.ForgetInstances();
         var startOnly = InputScript.Parse("0.5 tap-object Button_Start");
-        var result = LevelReplay.Run(GameHarness.ContentRoot, index, startOnly, timeLimit: 2.5 + 20);
+        var result = LevelReplay.Run(ContentFolder.OfRepository, index, startOnly, timeLimit: 2.5 + 20);
         Assert.Null(result.Problem);
         Assert.False(result.Won, $"{name} was won without a tap");
     }
@@ -64,10 +64,10 @@ public sealed class LevelSolutionTests
         GameAssembly.Register();
         LevelScene.ForgetInstances();
         var data = new TheoryData<int, string, string>();
-        var names = LevelReplay.LevelNames(GameHarness.ContentRoot);
+        var names = LevelReplay.LevelNames(ContentFolder.OfRepository);
         for (int i = 0; i < names.Count; i++)
         {
-            string file = Path.Combine(GameHarness.ContentRoot, "Levels", names[i] + ".wrong.txt");
+            string file = Path.Combine(ContentFolder.OfRepository, "Levels", names[i] + ".wrong.txt");
             if (!File.Exists(file)) continue;
             foreach (var line in File.ReadAllLines(file))
             {
@@ -88,7 +88,7 @@ public sealed class LevelSolutionTests
         var script = InputScript.Parse(string.Join("\n",
             events.Select(e => $"{e[0]} tap-object {e[1]}").Prepend("0.5 tap-object Button_Start")));
         double lastTap = events.Max(e => double.Parse(e[0], System.Globalization.CultureInfo.InvariantCulture));
-        var result = LevelReplay.Run(GameHarness.ContentRoot, index, script, timeLimit: lastTap + 20);
+        var result = LevelReplay.Run(ContentFolder.OfRepository, index, script, timeLimit: lastTap + 20);
         Assert.Null(result.Problem);
         Assert.False(result.Won, $"{result.Name} was won by a wrong play: {play}");
     }

@@ -52,7 +52,7 @@ public class PreferencesKeptTests
         using var data = new TempDirectory("eggtumble-quit-");
         var options = new HostOptions
         {
-            ContentRoot = GameHarness.ContentRoot,
+            ContentRoot = ContentFolder.OfRepository,
             DataDir = data.Path,
             Seed = 1,
             EchoLog = false,

@@ -84,7 +84,7 @@ internal sealed class Routines
             {
                 more = top.MoveNext();
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not ContentException)
             {
                 Log.Error($"Exception in a routine of '{c.owner.name}' ({c.owner.GetType().Name}): {e}");
                 Finish(c);

@@ -3,15 +3,18 @@ using Raylib_cs;
 namespace EggTumble.Engine;
 
 /// <summary>
-/// Sound through the machine's audio device. Each clip becomes one Raylib sound, made from its
-/// PCM on first use; each play is an alias of it so plays of one clip overlap. Looping voices are
-/// restarted from <see cref="Update"/> when they reach their end.
+/// Sound through the machine's audio device. A one-shot voice is an alias of a Raylib sound made
+/// from the clip's PCM on first use, so plays of one clip overlap. A looping voice (the music) is a
+/// Raylib music stream of the clip that loops by itself, fed from <see cref="Update"/> each frame.
+/// While the game is paused every voice is held where it is.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new();
-    private readonly Dictionary<int, (Sound Alias, bool Loop)> voices = new();
+    private readonly Dictionary<int, Sound> oneShots = new();
+    private readonly Dictionary<int, (Music Stream, byte[] Wav)> streams = new();
     private int next = 1;
+    private bool paused;
 
     private RaylibAudioBackend() { }
 
@@ -35,6 +38,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         int id = next++;
         if (clip.samples == 0) return id; // nothing to hear; the voice is over at once
+        if (loop)
+        {
+            // The stream reads from this buffer while it plays, so it is kept with it.
+            var wav = clip.ToWav();
+            var music = Raylib.LoadMusicStreamFromMemory(".wav", wav);
+            if (!Raylib.IsMusicValid(music))
+            {
+                Log.Error($"audio device could not stream clip {clip}");
+                return id;
+            }
+            music.Looping = true;
+            Raylib.SetMusicVolume(music, volume);
+            Raylib.PlayMusicStream(music);
+            if (paused) Raylib.PauseMusicStream(music);
+            streams[id] = (music, wav);
+            return id;
+        }
         if (!sounds.TryGetValue(clip, out var sound))
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
@@ -50,38 +70,57 @@ public sealed class RaylibAudioBackend : IAudioBackend
         var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        voices[id] = (alias, loop);
+        if (paused) Raylib.PauseSound(alias);
+        oneShots[id] = alias;
         return id;
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, volume);
+        if (oneShots.TryGetValue(voice, out var s)) Raylib.SetSoundVolume(s, volume);
+        else if (streams.TryGetValue(voice, out var m)) Raylib.SetMusicVolume(m.Stream, volume);
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Alias);
-        Raylib.UnloadSoundAlias(v.Alias);
+        if (oneShots.Remove(voice, out var s))
+        {
+            Raylib.StopSound(s);
+            Raylib.UnloadSoundAlias(s);
+        }
+        else if (streams.Remove(voice, out var m))
+        {
+            Raylib.StopMusicStream(m.Stream);
+            Raylib.UnloadMusicStream(m.Stream);
+        }
     }
 
-    public bool IsPlaying(int voice, double now) => voices.ContainsKey(voice);
+    public bool IsPlaying(int voice, double now) => oneShots.ContainsKey(voice) || streams.ContainsKey(voice);
+
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        foreach (var s in oneShots.Values)
+            if (value) Raylib.PauseSound(s);
+            else Raylib.ResumeSound(s);
+        foreach (var (m, _) in streams.Values)
+            if (value) Raylib.PauseMusicStream(m);
+            else Raylib.ResumeMusicStream(m);
+    }
 
     public void Update(double now)
     {
+        if (paused) return; // a held voice is not playing, and must not be taken for ended
+        foreach (var (m, _) in streams.Values) Raylib.UpdateMusicStream(m);
         // Stop only removes (allowed while enumerating a dictionary), so this copies nothing each frame.
-        foreach (var (id, v) in voices)
-        {
-            if (Raylib.IsSoundPlaying(v.Alias)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Alias);
-            else Stop(id);
-        }
+        foreach (var (id, s) in oneShots)
+            if (!Raylib.IsSoundPlaying(s)) Stop(id);
     }
 
     public void Dispose()
     {
-        foreach (var id in voices.Keys.ToArray()) Stop(id);
+        foreach (var id in oneShots.Keys.Concat(streams.Keys).ToArray()) Stop(id);
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib.CloseAudioDevice();

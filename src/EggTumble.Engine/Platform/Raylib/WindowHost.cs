@@ -47,6 +47,9 @@ public class WindowHost : GameHost
         input.Poll = WindowInput.Poll;
         world.System<RenderWorld>();
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
+        Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
+        Devices.Shell = new DesktopShell();
+        Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
         world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
     }
 
@@ -61,9 +64,16 @@ public class WindowHost : GameHost
         Raylib.SetTargetFPS(fps);
     }
 
+    private bool focusSeen;
+
     protected override float NextFrameTime()
     {
         ApplyFrameRate();
+        // Hold the game while the window is minimised or has lost the focus it had (a window that
+        // never had it, under a bare X server, runs on).
+        bool focused = Raylib.IsWindowFocused();
+        focusSeen |= focused;
+        World.Held = Raylib.IsWindowMinimized() || focusSeen && !focused;
         float dt = Raylib.GetFrameTime();
         return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
     }
@@ -91,7 +101,7 @@ public class WindowHost : GameHost
 
     private void TakeDueScreenshots()
     {
-        double now = World.Time.Clock;
+        double now = World.Time.HostClock;
         while (pendingShots.Count > 0 && pendingShots[0].Time <= now + 1e-9)
         {
             renderer!.SaveScreen(pendingShots[0].Path);
@@ -114,6 +124,7 @@ public class WindowHost : GameHost
         if (windowOpen)
         {
             World.System<AudioSystem>().CloseDevice();
+            Clipboard.Backend = null;
             renderer?.Unload();
             renderer = null;
             Raylib.CloseWindow();
