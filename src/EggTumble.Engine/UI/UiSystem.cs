@@ -382,6 +382,9 @@ public sealed class UiSystem : WorldSystem
 
     // ---- drawing ----
 
+    /// <summary>The UI draw list as <see cref="BuildDrawList"/> last built it.</summary>
+    public IReadOnlyList<UiDrawCommand> LastDrawList => commands;
+
     /// <summary>
     /// Lists what to draw on a window of that size, in window pixels, in drawing order. The list is
     /// reused: it is valid until the next call.

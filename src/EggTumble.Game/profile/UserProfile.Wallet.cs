@@ -19,10 +19,11 @@ public partial class UserProfile
 
     // ---- coins ----
 
-    public static void AddCoins(int coinValue) => ChangeCoins(_CoinBalance + coinValue, false, v => v + coinValue);
+    /// <summary>Adds coins; the sum stops at the largest balance instead of wrapping round to a negative one.</summary>
+    public static void AddCoins(int coinValue) => ChangeCoins(Saturated((long)_CoinBalance + coinValue), false, v => Saturated((long)v + coinValue));
 
-    /// <summary>Spends coins; the balance is not clamped and may go negative.</summary>
-    public static void DeductCoins(int coinValue) => ChangeCoins(_CoinBalance - coinValue, true, v => v - coinValue);
+    /// <summary>Spends coins; the balance is not clamped at 0 and may go negative, but stops at the smallest one.</summary>
+    public static void DeductCoins(int coinValue) => ChangeCoins(Saturated((long)_CoinBalance - coinValue), true, v => Saturated((long)v - coinValue));
 
     public static void SetDirectCoins(int coinValue) => ChangeCoins(coinValue, false, _ => coinValue);
 
@@ -42,8 +43,22 @@ public partial class UserProfile
         var profile = Instance != null ? Instance : null;
         if (profile?.xdoc_userData is not { } doc) return;
         if (doc.DocumentElement is { } root && RootChild(root, "CoinValue") is { } coins)
-            coins.SetAttribute("value", Text(documentValue(IntOf(coins, "value"))));
+        {
+            // A stored value that is not a 32-bit whole number is the player's and stays as it is.
+            if (!coins.HasAttribute("value") || TryInt(coins.GetAttribute("value"), out int stored))
+                coins.SetAttribute("value", Text(documentValue(IntOf(coins, "value"))));
+            else Log.Error($"the coin change is not stored: {UnreadableCoins(coins)}");
+        }
         SaveXML(doc, userDataXMLName, true);
+    }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    private static string UnreadableCoins(XmlElement coins)
+    {
+        string value = coins.GetAttribute("value");
+        if (value.Length > 40) value = value[..40] + "...";
+        return $"CoinValue holds \"{value}\", which is not a whole number from {int.MinValue} to {int.MaxValue}; it is kept as it is";
     }
 
     private static void RaiseCoins(int balance, bool isDeduct)
