@@ -67,6 +67,9 @@ public sealed class RenderWorld : WorldSystem
     }
 
     private readonly RenderFrame frame = new();
+
+    /// <summary>The draw list as <see cref="BuildFrame"/> last built it (the window host draws it; the headless host only builds it).</summary>
+    public RenderFrame LastFrame => frame;
     private static readonly Comparison<DrawItem> farthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private Vector3 camPos, camFwd;
     private Light? light;
