@@ -106,10 +106,13 @@ public abstract partial class GameHost : IDisposable
         return 0;
     }
 
-    /// <summary>Runs frames until the game clock reaches <paramref name="seconds"/> or <paramref name="until"/> is true.</summary>
+    /// <summary>
+    /// Runs frames until the host clock (the game clock, paused or not) reaches <paramref name="seconds"/>
+    /// or <paramref name="until"/> is true.
+    /// </summary>
     public bool RunUntil(double seconds, Func<bool>? until = null)
     {
-        while (World.Time.Clock < seconds - 1e-9)
+        while (World.Time.HostClock < seconds - 1e-9)
         {
             RunFrame();
             if (until?.Invoke() == true) return true;

@@ -44,6 +44,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>After input (which runs first), before the frame handlers that ask <see cref="IsPointerOverUi"/>.</summary>
     public override int Order => -50;
 
+    /// <summary>The frame in which an edit last ended (its Enter is not a press of anything else).</summary>
+    internal int EditEndedFrame { get; private set; } = -1;
+
     /// <summary>The input field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
@@ -117,6 +120,8 @@ public sealed class UiSystem : WorldSystem
 
         if (pressed is VirtualJoystick stick && (input.PointerHeld || up) && Alive(stick))
             if (LocalPoint(stick, input.PointerPosition) is { } p) stick.Drag(p);
+        if (pressed is Slider slider && (input.PointerHeld || up) && Alive(slider))
+            if (LocalPoint(slider, input.PointerPosition) is { } p) slider.Drag(p);
 
         if (up)
         {
@@ -169,12 +174,13 @@ public sealed class UiSystem : WorldSystem
     {
         if (!ReferenceEquals(FocusedField, field)) return;
         FocusedField = null;
+        EditEndedFrame = World.Time.FrameCount;
         field.isFocused = false;
         if (!field.IsDestroyed) field.Refresh(force: true);
         Run(field, "onEndEdit", field.onEndEdit, field);
     }
 
-    private void Run(Component owner, string what, EventList events, object? argument)
+    internal void Run(Component owner, string what, EventList events, object? argument)
     {
         try
         {
@@ -194,7 +200,7 @@ public sealed class UiSystem : WorldSystem
         {
             var comps = t.gameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Button or InputField or VirtualJoystick && comps[i] is Behaviour b && b.isActiveAndEnabled) return b;
+                if (comps[i] is Button or InputField or VirtualJoystick or Slider && comps[i] is Behaviour b && b.isActiveAndEnabled) return b;
             if (t.gameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
         }
         return null;
@@ -279,6 +285,43 @@ public sealed class UiSystem : WorldSystem
         return null;
     }
 
+    /// <summary>The button, field, joystick or slider that a press at a window pixel would reach (laid out now, or as last laid out).</summary>
+    internal Behaviour? HandlerAt(Vector2 screen, bool layOut)
+    {
+        if (layOut) Layout();
+        return HitTest(screen) is { } hit ? HandlerFor(hit) : null;
+    }
+
+    /// <summary>The centre of a UI element in window pixels, from the last layout; null when it is not laid out.</summary>
+    internal Vector2? ScreenCentre(Behaviour element)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (!ReferenceEquals(entries[i].Target.gameObject, element.gameObject)) continue;
+            var c = Vector2.Transform(entries[i].Local.center, entries[i].Matrix);
+            return Canvas.CanvasToScreen(c, screenSize.Width, screenSize.Height);
+        }
+        return null;
+    }
+
+    /// <summary>The buttons, fields and sliders of the last layout, in drawing order (each once).</summary>
+    internal IEnumerable<Behaviour> LaidOutControls()
+    {
+        GameObject? last = null;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var go = entries[i].Target.gameObject;
+            if (ReferenceEquals(go, last)) continue;
+            last = go;
+            var comps = go.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Button or InputField or Slider) yield return (Behaviour)comps[k];
+        }
+    }
+
+    /// <summary>The element whose graphic gets the keyboard-focus ring drawn around it.</summary>
+    internal Behaviour? FocusRing { get; set; }
+
     /// <summary>The topmost element that takes clicks under a window pixel (laid out now).</summary>
     public GameObject? Raycast(Vector2 screen)
     {
@@ -332,6 +375,7 @@ public sealed class UiSystem : WorldSystem
                 cmd.Texture = img.sprite?.texture;
                 cmd.PreserveAspect = img.preserveAspect;
                 commands.Add(cmd);
+                if (FocusRing is { } ring && ReferenceEquals(ring.gameObject, g.gameObject)) AddFocusRing(cmd, scale);
             }
             else if (g is Text text)
             {
@@ -346,6 +390,23 @@ public sealed class UiSystem : WorldSystem
             }
         }
         return commands;
+    }
+
+    /// <summary>Colour and width (canvas units) of the ring that marks the keyboard focus.</summary>
+    public static readonly Color FocusRingColor = new(1f, 0.85f, 0.1f, 1f);
+    public const float FocusRingWidth = 10f;
+
+    /// <summary>Four bars around the element, just outside it, turned with it.</summary>
+    private void AddFocusRing(UiDrawCommand around, float scale)
+    {
+        float w = FocusRingWidth * scale, gap = 4f * scale;
+        var r = around.Rect;
+        float x0 = r.x - gap - w, y0 = r.y - gap - w, x1 = r.xMax + gap, y1 = r.yMax + gap, width = r.width + 2 * (gap + w);
+        var bar = new UiDrawCommand { Kind = UiDrawKind.Image, Pivot = around.Pivot, Rotation = around.Rotation, Color = FocusRingColor };
+        commands.Add(bar with { Rect = new Rect(x0, y0, width, w) });
+        commands.Add(bar with { Rect = new Rect(x0, y1, width, w) });
+        commands.Add(bar with { Rect = new Rect(x0, y0 + w, w, y1 - y0 - w) });
+        commands.Add(bar with { Rect = new Rect(x1, y0 + w, w, y1 - y0 - w) });
     }
 
     private void AddOutline(UiDrawCommand text, Outline outline, float px, float py)
