@@ -34,10 +34,10 @@ public class HeadlessGame : IDisposable
     public string DataDir { get; }
 
     /// <summary>Runs frames until the game clock has advanced by <paramref name="seconds"/>.</summary>
-    public void Run(double seconds) => Host.RunUntil(World.Time.Clock + seconds);
+    public void Run(double seconds) => Host.RunUntil(World.Time.HostClock + seconds);
 
     /// <summary>Runs frames until the condition holds or the time runs out; returns whether it held.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(World.Time.Clock + maxSeconds, condition);
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(World.Time.HostClock + maxSeconds, condition);
 
     public GameObject Find(string path) => World.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
 

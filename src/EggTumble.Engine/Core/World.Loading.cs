@@ -23,12 +23,18 @@ public sealed partial class World
             var scene = content.LoadScene(file);
             ActiveSceneIndex = index;
             ActiveSceneName = file;
-            scene.BuildScene(this);
+            AddScene(scene);
         }
         finally
         {
             current = previous ?? this;
         }
+    }
+
+    /// <summary>Builds a scene file's roots and puts them into the scene beside what is there, in file order.</summary>
+    public void AddScene(Prefab scene)
+    {
+        foreach (var r in scene.BuildRoots(this)) AddToScene(r);
     }
 
     /// <summary>Deactivates and destroys every object of the current scene; static state is left alone.</summary>

@@ -13,11 +13,7 @@ public sealed partial class World
     /// <summary>Puts a built object (and its subtree) into the scene as a root and activates it as authored.</summary>
     public void AddToScene(GameObject go, Transform? parent = null)
     {
-        if (parent is not null)
-        {
-            go.transform.parentTransform = parent;
-            parent.children.Add(go.transform);
-        }
+        if (parent is not null) go.transform.AttachTo(parent);
         else roots.Add(go);
         MarkInScene(go);
         if (go.ShouldBeActive) Activation.Cascade(go, true);
@@ -53,19 +49,7 @@ public sealed partial class World
     }
 
     /// <summary>Object by slash path from a root ("ScreenContainer/Panel_Start"), active or not.</summary>
-    public GameObject? FindByPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in roots)
-        {
-            if (r.name != rootName) continue;
-            if (slash < 0) return r;
-            var t = r.transform.Find(path[(slash + 1)..]);
-            if (t is not null) return t.gameObject;
-        }
-        return null;
-    }
+    public GameObject? FindByPath(string path) => ObjectPath.InRoots(roots, path);
 
     public List<GameObject> FindWithTag(string tag)
     {

@@ -19,13 +19,6 @@ public partial class UserProfile
 
     private static readonly UTF8Encoding utf8 = new(false);
 
-    private static readonly XmlWriterSettings textForm = new()
-    {
-        Indent = true,
-        OmitXmlDeclaration = true,
-        NewLineChars = "\n",
-    };
-
     partial void RunProfileStartUp() => ParseDataFiles();
 
     /// <summary>The start-up: keep the screen awake, read or create both documents, load them.</summary>
@@ -92,12 +85,7 @@ public partial class UserProfile
     }
 
     /// <summary>The document's text form as it is stored: indented, without a declaration.</summary>
-    internal static string ToText(XmlDocument xDoc)
-    {
-        var sb = new StringBuilder();
-        using (var w = XmlWriter.Create(sb, textForm)) xDoc.Save(w);
-        return sb.ToString();
-    }
+    internal static string ToText(XmlDocument xDoc) => ProfileXml.ToText(xDoc);
 
     /// <summary>Loads the user document into the fields and raises the three events.</summary>
     public void LoadUserData()
@@ -114,6 +102,7 @@ public partial class UserProfile
                 _CoinBalance = coins;
                 OnCoinsUpdated?.Invoke(_CoinBalance, false);
             }
+            else if (RootChild(root, "CoinValue") is { } unreadable) Log.Error(UnreadableCoins(unreadable));
 
             if (TryRootValue(root, "UserLevel", out int level))
             {
@@ -197,9 +186,7 @@ public partial class UserProfile
                 text = utf8.GetString(File.ReadAllBytes(DataDirectory.File(fileName)));
                 if (isEncrypted) text = DataEncryptor.Decrypt(text);
             }
-            var parsed = new XmlDocument();
-            parsed.LoadXml(text);
-            doc = parsed;
+            doc = ProfileXml.Parse(text);
             why = "";
             return true;
         }

@@ -13,7 +13,10 @@ public class SettingScreen : Behaviour
     public Image Image_Music = null!;
     public Image Image_Vibrate = null!;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowSwitches();
+
+    /// <summary>Shows both switches as the sound hub has them (also after M turns the music over).</summary>
+    public void ShowSwitches()
     {
         ShowMusicSwitch();
         ShowVibrateSwitch();

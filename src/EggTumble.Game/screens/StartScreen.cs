@@ -43,4 +43,11 @@ public class StartScreen : Behaviour
         AudioManager.Instance!.PlayButtonPressSound();
         ScreenContainer.Instance!.StoreScreen.SetActive(true);
     }
+
+    /// <summary>The desktop's quit button: ends the game (everything kept is saved on the way out).</summary>
+    public void OnQuitButtonPressed()
+    {
+        AudioManager.Instance!.PlayButtonPressSound();
+        Application.Quit();
+    }
 }

@@ -95,6 +95,15 @@ public class Numbers : Behaviour
     public float speed;
 }
 
+/// <summary>A value kind of its own, written "2d6" in a scene file.</summary>
+public readonly record struct DiceRoll(int Count, int Sides);
+
+public class DiceTable : Behaviour
+{
+    public DiceRoll roll;
+    public List<DiceRoll> more = new();
+}
+
 /// <summary>Message handlers of different shapes.</summary>
 public class Hittable : Behaviour
 {

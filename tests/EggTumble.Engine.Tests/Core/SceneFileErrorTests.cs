@@ -18,6 +18,9 @@ public sealed class SceneFileErrorTests : IDisposable
         // Numbers past a float's range would reach the physics as infinities.
         { """{ "name": "Kid", "position": [1e39, 0, 0] }""", "position", "out of range" },
         { """{ "name": "Kid", "scale": -1e39 }""", "scale", "out of range" },
+        // Finite but past what the physics can place: 1e20 stops its broad phase.
+        { """{ "name": "Kid", "position": [0, 1e20, 0] }""", "position", "out of range" },
+        { """{ "name": "Kid", "scale": [1, 1, 2e5] }""", "scale", "out of range" },
         { """{ "name": "Kid", "components": [ { "type": "Numbers", "speed": 1e39 } ] }""", "Numbers.speed", "out of range" },
     };
 
@@ -26,7 +29,7 @@ public sealed class SceneFileErrorTests : IDisposable
     public void ErrorNamesFileObjectPathAndField(string kid, string field, string problem)
     {
         t.WriteContent("Scenes/Bad.json", $$"""{ "objects": [ { "name": "Root", "children": [ {{kid}} ] } ] }""");
-        var e = Assert.Throws<ContentException>(() => t.World.Content!.LoadScene("Scenes/Bad").BuildScene(t.World));
+        var e = Assert.Throws<ContentException>(() => t.World.AddScene(t.World.Content!.LoadScene("Scenes/Bad")));
         Assert.Equal("Scenes/Bad.json", e.File);
         Assert.Equal("Root/Kid", e.ObjectPath);
         Assert.Equal(field, e.Field);
@@ -54,7 +57,7 @@ public sealed class SceneFileErrorTests : IDisposable
             ? System.Text.Encoding.UTF8.GetBytes(text)
             : [.. System.Text.Encoding.UTF8.GetBytes(text[..cut]), 0xFF, 0xC3, .. System.Text.Encoding.UTF8.GetBytes(text[(cut + 5)..])];
         File.WriteAllBytes(Path.Combine(t.ContentDir, "Bad.json"), bytes);
-        var e = Assert.Throws<ContentException>(() => t.World.Content!.LoadScene("Bad").BuildScene(t.World));
+        var e = Assert.Throws<ContentException>(() => t.World.AddScene(t.World.Content!.LoadScene("Bad")));
         Assert.Equal("Bad.json", e.File);
         Assert.Equal(objectPath, e.ObjectPath);
         Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(field), e.Field);
@@ -68,7 +71,7 @@ public sealed class SceneFileErrorTests : IDisposable
         t.WriteContent("Parts/A.json", """{ "objects": [ { "name": "A", "children": [ { "name": "ToB", "include": "Parts/B" } ] } ] }""");
         t.WriteContent("Parts/B.json", """{ "objects": [ { "name": "B", "children": [ { "name": "ToA", "include": "Parts/A" } ] } ] }""");
         t.WriteContent("Scenes/Top.json", """{ "objects": [ { "name": "Root", "children": [ { "include": "Parts/A" } ] } ] }""");
-        var e = Assert.Throws<ContentException>(() => t.World.Content!.LoadScene("Scenes/Top").BuildScene(t.World));
+        var e = Assert.Throws<ContentException>(() => t.World.AddScene(t.World.Content!.LoadScene("Scenes/Top")));
         Assert.Equal("Parts/B.json", e.File);
         Assert.Equal("B/ToA", e.ObjectPath);
         Assert.Equal("include", e.Field);
@@ -93,10 +96,29 @@ public sealed class SceneFileErrorTests : IDisposable
     {
         t.WriteContent("Parts/Broken.json", """{ "objects": [ { "name": "Part", "components": [ { "type": "Numbers", "count": 1.5 } ] } ] }""");
         t.WriteContent("Scenes/Top.json", """{ "objects": [ { "name": "Root", "children": [ { "include": "Parts/Broken" } ] } ] }""");
-        var e = Assert.Throws<ContentException>(() => t.World.Content!.LoadScene("Scenes/Top").BuildScene(t.World));
+        var e = Assert.Throws<ContentException>(() => t.World.AddScene(t.World.Content!.LoadScene("Scenes/Top")));
         Assert.Equal("Parts/Broken.json", e.File);
         Assert.Equal("Numbers.count", e.Field);
         Assert.Contains("Part", e.ObjectPath);
+    }
+
+    [Fact]
+    public void A_registered_value_kind_reads_its_fields_and_reports_its_errors_where_they_stand()
+    {
+        ValueReader.Register(typeof(DiceRoll), static (r, v, at) =>
+            v.ValueKind == System.Text.Json.JsonValueKind.String && v.GetString()!.Split('d') is [var n, var s] && int.TryParse(n, out int count) && int.TryParse(s, out int sides)
+                ? new DiceRoll(count, sides)
+                : throw r.Fail(at, $"a roll is written like \"2d6\", not {ValueReader.Short(v)}"));
+        t.WriteContent("Scenes/Dice.json", """{ "objects": [ { "name": "Table", "components": [ { "type": "DiceTable", "roll": "2d6", "more": ["1d20", "3d4"] } ] } ] }""");
+        t.World.AddScene(t.World.Content!.LoadScene("Scenes/Dice"));
+        var table = t.World.FindByPath("Table")!.GetComponent<DiceTable>()!;
+        Assert.Equal(new DiceRoll(2, 6), table.roll);
+        Assert.Equal(new[] { new DiceRoll(1, 20), new DiceRoll(3, 4) }, table.more);
+
+        t.WriteContent("Scenes/BadDice.json", """{ "objects": [ { "name": "Table", "components": [ { "type": "DiceTable", "more": ["1d20", 7] } ] } ] }""");
+        var e = Assert.Throws<ContentException>(() => t.World.AddScene(t.World.Content!.LoadScene("Scenes/BadDice")));
+        Assert.Equal(("Table", "DiceTable.more[1]"), (e.ObjectPath, e.Field));
+        Assert.Contains("not 7", e.Message);
     }
 }
 

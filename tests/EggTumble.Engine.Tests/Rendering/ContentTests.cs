@@ -15,7 +15,10 @@ public class ContentTests
         Assert.Equal("Demo/Demo", host.World.ActiveSceneName);
         Assert.Equal("Scenes/Game", host.World.BuildList[0]);
         Assert.NotNull(host.World.FindActive("Burst"));
-        var frame = host.World.System<RenderWorld>().BuildFrame();
+        // The headless host builds both draw lists every frame, as a window would, without drawing them.
+        host.RunFrame();
+        var frame = host.World.System<RenderWorld>().LastFrame;
+        Assert.NotEmpty(host.World.System<UiSystem>().LastDrawList);
         Assert.NotNull(frame.Camera);
         Assert.Equal(ShaderKind.Sky, frame.Sky!.shader);
         Assert.True(frame.Opaque.Count >= 8);

@@ -67,13 +67,14 @@ public class UiInputTests
         Assert.Equal(button.pressedColor, image.color * image.tint);
         ui.Release(on);
         Assert.Equal(1, clicks);
-        Assert.Equal(Color.white, image.color * image.tint);
+        Assert.Equal(button.highlightedColor, image.color * image.tint); // the pointer is still over it
 
-        // Pressed on it, released elsewhere: no click.
+        // Pressed on it, released elsewhere: no click, and no longer hovered.
         ui.Press(on);
         ui.Input.PointerMove(ui.Screen(100, 100));
         ui.Release(ui.Screen(100, 100));
         Assert.Equal(1, clicks);
+        Assert.Equal(Color.white, image.color * image.tint);
 
         // Pressed elsewhere, released on it: no click either.
         ui.Press(ui.Screen(100, 100));
@@ -98,7 +99,7 @@ public class UiInputTests
         Assert.Equal(1, ui.World.HandlerErrors);
         ui.Click(ui.Screen(540, 960));
         Assert.Equal(2, ui.World.HandlerErrors);
-        Assert.Equal(Color.white, button.targetGraphic!.color * button.targetGraphic.tint); // not left looking pressed
+        Assert.Equal(button.highlightedColor, button.targetGraphic!.color * button.targetGraphic.tint); // not left looking pressed: hovered, the pointer is still on it
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace EggTumble.Engine;
 /// Sound through the machine's audio device. A one-shot voice is an alias of a Raylib sound made
 /// from the clip's PCM on first use, so plays of one clip overlap. A looping voice (the music) is a
 /// Raylib music stream of the clip that loops by itself, fed from <see cref="Update"/> each frame.
-/// While the game is paused every voice is held where it is.
+/// While the game is paused the voices that were sounding are held where they are; a sound started
+/// during the pause (a menu click) plays.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -14,7 +15,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, Sound> oneShots = new();
     private readonly Dictionary<int, (Music Stream, byte[] Wav)> streams = new();
     private int next = 1;
-    private bool paused;
+    private readonly HashSet<int> held = new();
 
     private RaylibAudioBackend() { }
 
@@ -51,7 +52,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
             music.Looping = true;
             Raylib.SetMusicVolume(music, volume);
             Raylib.PlayMusicStream(music);
-            if (paused) Raylib.PauseMusicStream(music);
             streams[id] = (music, wav);
             return id;
         }
@@ -70,7 +70,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        if (paused) Raylib.PauseSound(alias);
         oneShots[id] = alias;
         return id;
     }
@@ -83,6 +82,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
+        held.Remove(voice);
         if (oneShots.Remove(voice, out var s))
         {
             Raylib.StopSound(s);
@@ -99,23 +99,28 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void SetPaused(bool value)
     {
-        if (paused == value) return;
-        paused = value;
-        foreach (var s in oneShots.Values)
-            if (value) Raylib.PauseSound(s);
-            else Raylib.ResumeSound(s);
-        foreach (var (m, _) in streams.Values)
-            if (value) Raylib.PauseMusicStream(m);
-            else Raylib.ResumeMusicStream(m);
+        if (value)
+        {
+            foreach (var (id, s) in oneShots) { Raylib.PauseSound(s); held.Add(id); }
+            foreach (var (id, m) in streams) { Raylib.PauseMusicStream(m.Stream); held.Add(id); }
+            return;
+        }
+        foreach (var id in held)
+        {
+            if (oneShots.TryGetValue(id, out var s)) Raylib.ResumeSound(s);
+            else if (streams.TryGetValue(id, out var m)) Raylib.ResumeMusicStream(m.Stream);
+        }
+        held.Clear();
     }
 
     public void Update(double now)
     {
-        if (paused) return; // a held voice is not playing, and must not be taken for ended
-        foreach (var (m, _) in streams.Values) Raylib.UpdateMusicStream(m);
+        foreach (var (id, m) in streams)
+            if (!held.Contains(id)) Raylib.UpdateMusicStream(m.Stream);
         // Stop only removes (allowed while enumerating a dictionary), so this copies nothing each frame.
+        // A held voice is not playing, and must not be taken for ended.
         foreach (var (id, s) in oneShots)
-            if (!Raylib.IsSoundPlaying(s)) Stop(id);
+            if (!held.Contains(id) && !Raylib.IsSoundPlaying(s)) Stop(id);
     }
 
     public void Dispose()
