@@ -28,8 +28,13 @@ MATERIALS = {
 }
 
 
+HEADER = ("// Written by content/LevelPrefab/make_scenery.py (python3 content/LevelPrefab/make_scenery.py): "
+          "change the generator and run it again, not this file.")
+
+
 def write(name, data):
     with open(os.path.join(HERE, name), "w") as f:
+        f.write(HEADER + "\n")
         json.dump(data, f, indent=1)
         f.write("\n")
 

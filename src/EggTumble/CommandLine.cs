@@ -26,6 +26,8 @@ internal sealed class CommandLine
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
           --quiet                 do not echo log lines to standard error
+          --fresh-start           set aside a stored profile that does not decrypt under the
+                                  configured cipher key and start a new one
           --help                  show this help
         """;
 
@@ -48,6 +50,7 @@ internal sealed class CommandLine
                 case "--verify-levels": cl.VerifyLevels = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--quiet": cl.Host.EchoLog = false; break;
+                case "--fresh-start": cl.Host.FreshStart = true; break;
                 case "--quit-after":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
                     cl.Host.QuitAfter = q;

@@ -70,7 +70,7 @@ public static partial class Levels
             Block("Stone", "Stone_Hold", (-1.3, 4.75), (1.2, 0.5)),
             EggOn(5.0, -1.3),
             Block("Wood", "Wood_Slide", (-1.7, 1.4), (2.6, 0.35), 46),
-            Block("Metal", "Backstop", (-4.0, -2.0), (0.4, 5.0)),
+            Block("Metal", "Backstop", (-4.0, -1.0), (0.4, 7.0)),
             Spring("Spring", (-3, -5.0), (2.7, 10.0)),
             Block("Metal", "Wall", (0, -3.75), (0.5, 4.5)),
             Block("Ice", "Ice_Crown", (0, -0.45), (0.5, 2.1)),
@@ -120,11 +120,7 @@ public static partial class Levels
             Block("Stone", "Stone_Gate", (-1.5, 3.75), (1.4, 0.5)),
             EggOn(4.0, -1.5),
             Points("Path", ("Point_A", (-3.5, -1.0)), ("Point_B", (3.5, -1.0))),
-            Node.Obj("Platform").At(3.5, -1.0).Scale(2.6, 0.4, 1).With(
-                C.Renderer("Cube", "Materials/Platform"),
-                C.Of<Rigidbody>(("isKinematic", true)),
-                C.Box(),
-                C.Of<MovableObject>(("WayPaths", new[] { "../Path/Point_A", "../Path/Point_B" }), ("Speed", 2.0))),
+            Tray("Platform", (3.5, -1.0), 2.6, ["../Path/Point_A", "../Path/Point_B"], 2.0),
             Block("Wood", "Wood_Chute", (-0.9, -3.1), (3.4, 0.4), -40),
             Block("Metal", "Backstop", (3.4, -4.3), (0.4, 2.6)),
             Goal(2.0, -5.6),
@@ -155,6 +151,7 @@ public static partial class Levels
                 C.Of<BlastCubeBehaviour>(("decrementSpeed", 0.18))),
             Block("Stone", "Stone_Chute", (1.75, -4.2), (2.2, 0.4), -40),
             Goal(3.2, -6.2),
+            Block("Metal", "Backstop", (4.55, -5.4), (0.4, 2.6)),
             Block("Metal", "Ledge", (-2.5, -1.0), (2.0, 0.4)),
         ],
         Solution = Taps((P, "Ice_Top"), (P + 6.0, "Wood_Mid")),
@@ -227,6 +224,19 @@ public static partial class Levels
             ("the beam left in the throw", Taps((7.0, "Stone_Top"))),
         ],
     };
+
+    /// <summary>
+    /// A moving platform on a loop of way-points: a deck with a lip at each end, so an egg that
+    /// lands on it rides along instead of rolling off.
+    /// </summary>
+    public static Node Tray(string name, (double X, double Y) at, double width, string[] path, double speed) =>
+        Node.Obj(name).At(at).With(
+                C.Of<Rigidbody>(("isKinematic", true)),
+                C.Of<MovableObject>(("WayPaths", path), ("Speed", speed)))
+            .Kids(
+                Templates.Solid("Deck", "Materials/Platform", (0, 0, 0), (width, 0.4, 1)),
+                Templates.Solid("Lip_Left", "Materials/Platform", (-width / 2 + 0.1, 0.4, 0), (0.2, 0.5, 1)),
+                Templates.Solid("Lip_Right", "Materials/Platform", (width / 2 - 0.1, 0.4, 0), (0.2, 0.5, 1)));
 
     /// <summary>A round stone (tagged "Stone") that a see-saw waits for.</summary>
     public static Node Stone(string name, (double X, double Y) at) =>

@@ -15,7 +15,7 @@ public static class Pieces
     }
 
     /// <summary>The egg resting on a surface whose top is at <paramref name="topY"/>.</summary>
-    public static Node EggOn(double topY, double x) => Node.Include("Prefabs/Egg").At(x, topY + Templates.EggRadius);
+    public static Node EggOn(double topY, double x) => Node.Include("Prefabs/Egg").At(x, topY + Templates.EggRest);
 
     /// <summary>The goal cup with its floor top at about y − 0.5.</summary>
     public static Node Goal(double x, double y) => Node.Include("Prefabs/Goal").At(x, y);

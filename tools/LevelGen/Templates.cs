@@ -7,7 +7,12 @@ namespace EggTumble.LevelGen;
 /// <summary>The templates every level shares: the egg, the goal, the blocks, the volumes and the effects.</summary>
 public static class Templates
 {
+    /// <summary>The egg's widest half-width and its length tip to tip; it rests on its blunt end.</summary>
     public const double EggRadius = 0.4;
+    public const double EggHeight = 1.06;
+
+    /// <summary>Height of the egg's centre above the surface it stands on.</summary>
+    public const double EggRest = EggHeight / 2;
 
     public static Node Shape(string name, string mesh, string material, (double, double, double) position, (double, double, double) scale)
     {
@@ -20,17 +25,28 @@ public static class Templates
     public static Node Solid(string name, string material, (double, double, double) position, (double, double, double) scale) =>
         Shape(name, "Cube", material, position, scale).With(C.Box());
 
+    // The face sits just in front of the shell on the side the camera sees (−z); the egg turns
+    // about the view axis only, so the face turns with it and never away. Sizes follow the face
+    // sprites: 256 pixels across the face, the eyes 36 pixels either side of the middle and 20 above it.
+    private const double FaceSize = 0.66;
+    private const double FacePixel = FaceSize / 256;
+    private static readonly double FaceZ = -(EggRadius + 0.006);
+
     /// <summary>
-    /// The egg's face: happy and sad faces, and two closed eyes (a lid in the egg's colour behind
-    /// the lash line) that the blink routine shows and hides.
+    /// The egg's face: the happy and the sad mouth, two open eyes, and the two closed eyes that the
+    /// blink routine shows, each hiding the open eye it stands for.
     /// </summary>
     private static Node Face()
     {
-        Node ClosedEye(string name, double x) => Node.Obj(name).Inactive().At(x, 0.045, -0.005).Kids(
-            Shape("Lid", "Cube", "Materials/EggLid", (0, 0, 0), (0.13, 0.15, 0.004)),
-            Shape("Lash", "Cube", "Materials/EyeClosed", (0, -0.01, -0.004), (0.14, 0.07, 0.004)));
+        double eyeX = 36 * FacePixel, eyeY = 20 * FacePixel;
+        Node Quad(string name, string material, double x, double y, double w, double h, double z = 0) =>
+            Shape(name, "Cube", material, (x, y, z), (w, h, 0.002));
+        Node Open(string name, double x) => Quad(name, "Materials/EyeOpen", x, eyeY, 64 * FacePixel, 80 * FacePixel, -0.002);
+        Node Closed(string name, double x, string open) =>
+            Quad(name, "Materials/EyeClosed", x, eyeY - 4 * FacePixel, 60 * FacePixel, 30 * FacePixel, -0.003).Inactive()
+                .With(C.Of<EggEyeLid>(("obj_OpenEye", "../" + open)));
 
-        return Node.Obj("Face").At(0, 0.02, -0.43)
+        return Node.Obj("Face").At(0, 0.04, FaceZ)
             .With(C.Of<EggEyeBlinkAnimation>(
                 ("Image_LeftEyeClose", "./EyeClose_Left"),
                 ("Image_RightEyeClose", "./EyeClose_Right"),
@@ -39,29 +55,37 @@ public static class Templates
                 ("MinTimeInclude", 1.5), ("MaxTimeExclude", 4.0),
                 ("MinAnimateTime", 0.08), ("MaxAnimateTime", 0.14)))
             .Kids(
-                Shape("HappyFace", "Cube", "Materials/FaceHappy", (0, 0, 0), (0.62, 0.62, 0.004)),
-                Shape("SadFace", "Cube", "Materials/FaceSad", (0, 0, 0), (0.62, 0.62, 0.004)).Inactive(),
-                ClosedEye("EyeClose_Left", -0.09),
-                ClosedEye("EyeClose_Right", 0.088));
+                Quad("HappyFace", "Materials/FaceMouthHappy", 0, 0, FaceSize, FaceSize),
+                Quad("SadFace", "Materials/FaceMouthSad", 0, 0, FaceSize, FaceSize).Inactive(),
+                Open("Eye_Left", -eyeX),
+                Open("Eye_Right", eyeX),
+                Closed("EyeClose_Left", -eyeX, "Eye_Left"),
+                Closed("EyeClose_Right", eyeX, "Eye_Right"));
     }
+
+    /// <summary>The shell, with a dark rim behind it that outlines the egg against any ground or sky.</summary>
+    private static Node[] Shell(string material) =>
+    [
+        Shape("Body", "Egg", material, (0, 0, 0), (2 * EggRadius, EggHeight, 2 * EggRadius)),
+        Shape("Rim", "Egg", "Materials/EggRim", (0, 0, 0.03), (2 * EggRadius + 0.09, EggHeight + 0.09, 2 * EggRadius)),
+    ];
 
     public static readonly string[] BlockKinds = { "Wood", "Stone", "Ice" };
 
     public static void Write(Output o)
     {
-        // The level's egg: a kinematic body until the first tap, a sphere collider so that it lands
-        // and slides predictably, rotation frozen so that its face stays towards the player.
+        // The level's egg: a kinematic body until the first tap, then an egg-shaped body that rolls,
+        // tumbles and rocks in the level's plane (it turns about the view axis only).
         o.Json("Prefabs/Egg.json", Node.File(Node.Obj("Egg").Tag("Egg")
             .With(
-                C.Of<Rigidbody>(("mass", 1), ("isKinematic", true), ("freezeRotation", true)),
-                C.Of<SphereCollider>(("radius", EggRadius), ("material", C.Surface(0.4, 0))),
+                C.Of<Rigidbody>(("mass", 1), ("isKinematic", true), ("constrainToPlaneXY", true), ("angularDrag", 0.4)),
+                C.Of<EggCollider>(("radius", EggRadius), ("height", EggHeight), ("material", C.Surface(0.5, 0.05))),
                 C.Of<EggBehaviour>(("rb", "."), ("obj_DestroyParticle", "Prefabs/Effects/EggBreak"), ("script_EggEyeBlinkAnimation", "./Face")))
-            .Kids(Shape("Body", "Egg", "Materials/Egg", (0, 0.03, 0), (1.08, 0.9, 1.08)), Face())));
+            .Kids(Shell("Materials/Egg")).Kids(Face())));
 
         // The egg shown in the goal once the level is won.
-        o.Json("Prefabs/CompletionEgg.json", Node.File(Node.Obj("CompletionEgg").Inactive().Kids(
-            Shape("Body", "Egg", "Materials/EggGold", (0, 0.03, 0), (1.08, 0.9, 1.08)),
-            Shape("HappyFace", "Cube", "Materials/FaceHappy", (0, 0.05, -0.43), (0.62, 0.62, 0.004)))));
+        o.Json("Prefabs/CompletionEgg.json", Node.File(Node.Obj("CompletionEgg").Inactive().Kids(Shell("Materials/EggGold")).Kids(
+            Shape("HappyFace", "Cube", "Materials/FaceHappy", (0, 0.04, FaceZ), (FaceSize, FaceSize, 0.002)))));
 
         // Destroyable blocks, one template per material; the level scales them.
         foreach (var mat in BlockKinds)
@@ -80,8 +104,17 @@ public static class Templates
         var shardColors = new (string Mat, string Color)[] { ("Wood", "#B07A45"), ("Stone", "#9E9E9E"), ("Ice", "#B3E5FC") };
         foreach (var (mat, color) in shardColors)
             o.Json($"Prefabs/Effects/Shatter_{mat}.json", Node.File(Node.Obj($"Shatter_{mat}").With(Burst(22, color, 4.5, 0.2, 0.9))));
+        // The broken egg: shell pieces and yolk fly, and the cracked egg stays where it broke, its
+        // top knocked aside, wearing the broken face.
         o.Json("Prefabs/Effects/EggBreak.json", Node.File(Node.Obj("EggBreak").With(Burst(26, "#F6EBD6", 5, 0.16, 1.2))
-            .Kids(Node.Obj("Yolk").With(Burst(12, "#FFC107", 3, 0.2, 1.2)))));
+            .Kids(
+                Node.Obj("Yolk").With(Burst(12, "#FFC107", 3, 0.2, 1.2)),
+                Node.Obj("Cracked").At(0, 0.1).Kids(
+                    Shape("Puddle", "Sphere", "Materials/Yolk", (0.05, -0.42, 0.05), (1.3, 0.12, 0.6)),
+                    Shape("Shell_Bottom", "Egg", "Materials/Egg", (0, -0.12, 0), (2 * EggRadius, EggHeight * 0.62, 2 * EggRadius)),
+                    Shape("Rim_Bottom", "Egg", "Materials/EggRim", (0, -0.12, 0.03), (2 * EggRadius + 0.09, EggHeight * 0.62 + 0.09, 2 * EggRadius)),
+                    Shape("Shell_Top", "Egg", "Materials/Egg", (0.62, -0.3, 0), (0.5, 0.36, 0.5)).Tilt(-70),
+                    Shape("Face", "Cube", "Materials/FaceBroken", (0, -0.1, FaceZ), (FaceSize, FaceSize, 0.002))))));
 
         // The goal: a cup with the completion volume inside and the completion egg.
         o.Json("Prefabs/Goal.json", Node.File(Node.Obj("Goal").Kids(

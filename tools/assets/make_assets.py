@@ -1138,6 +1138,33 @@ def make_faces():
         c.fill(lines((p0, p1), 5), INK)
     sprite("eye_closed.png", c)
 
+    # The egg in play wears its face in parts, so that a blink swaps a real open eye for a real
+    # closed one: one open eye, and each face's mouth (with cheeks or brows) without eyes.
+    c = Canvas(64, 80, INK)
+    draw_eye(c, 32.0, 40.0)
+    sprite("eye_open.png", c)
+
+    c = Canvas(256, 256, INK)
+    for x in (lx - 26, rx + 26):
+        c.fill(ellipse(x, 156, 19, 11), CHEEK, alpha=0.45, soft=8)
+    c.fill(arc(128, 138, 42, 28, 152, 9), INK)
+    sprite("face_mouth_happy.png", c)
+
+    c = Canvas(256, 256, INK)
+    c.fill(lines(((lx - 22, 74), (lx + 16, 60)), 8), INK)
+    c.fill(lines(((rx + 22, 74), (rx - 16, 60)), 8), INK)
+    c.fill(arc(128, 200, 38, 218, 322, 9), INK)
+    sprite("face_mouth_sad.png", c)
+
+    # The broken egg: crossed-out eyes, a wobbling mouth and a crack over the brow.
+    c = Canvas(256, 256, INK)
+    for x in (lx, rx):
+        c.fill(lines(((x - 18, ey - 18), (x + 18, ey + 18)), 9), INK)
+        c.fill(lines(((x - 18, ey + 18), (x + 18, ey - 18)), 9), INK)
+    c.fill(lines(((86, 178), (104, 166), (120, 180), (136, 166), (152, 180), (170, 168)), 8), INK)
+    c.fill(lines(((112, 14), (128, 34), (118, 50), (142, 62), (138, 74)), 5), INK)
+    sprite("face_broken.png", c)
+
 
 def emoji_base(c):
     rim = rgb("e09a12")

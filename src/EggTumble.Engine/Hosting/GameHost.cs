@@ -27,10 +27,9 @@ public abstract partial class GameHost : IDisposable
     /// <summary>Sets everything up and loads scene 0. Content errors throw <see cref="ContentException"/>.</summary>
     public void Boot()
     {
-        if (Options.DataDir is not null) DataDirectory.Path = Options.DataDir;
-        Settings.Reload();
-        Log.ToStandardError = Options.EchoLog;
-        Log.OpenFile(DataDirectory.File("game.log"));
+        // A broken script stops the start before any stored file is touched.
+        var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);
+        OpenDataDirectory();
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
         KeepSaved(PlayerPrefs.Store);
         ConfigDirectory.Path = Options.ConfigDir ?? Options.DataDir ?? ConfigDirectory.Default();
@@ -47,7 +46,6 @@ public abstract partial class GameHost : IDisposable
         Devices.InstallDesktop();
         InstallDevices(World);
         Installing?.Invoke(World);
-        var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);
         if (script is not null) World.System<ScriptPlayer>().Play(script);
         Application.Host = this;
         int start = Options.StartScene is null ? 0 : World.BuildList.IndexOf(Options.StartScene);
@@ -129,7 +127,7 @@ public abstract partial class GameHost : IDisposable
     {
         // An error that ended the run still takes the way out, so nothing the player changed is lost.
         RunQuitPath();
-        Log.CloseFile();
+        CloseDataDirectory();
         GC.SuppressFinalize(this);
     }
 }

@@ -21,4 +21,10 @@ public sealed class HostOptions
     public string? StartScene { get; set; }
     /// <summary>Whether log lines are echoed to standard error.</summary>
     public bool EchoLog { get; set; } = true;
+    /// <summary>
+    /// The player asked for a fresh start: stored data that cannot be read under the current
+    /// settings is set aside (kept, under a new name) and play begins anew, where the game would
+    /// otherwise stop and say so.
+    /// </summary>
+    public bool FreshStart { get; set; }
 }

@@ -19,7 +19,23 @@ public sealed class InputScript
 
     public IReadOnlyList<Event> Events { get; }
 
-    public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
+    /// <summary>A script holds one short line per event; anything bigger is not a script.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads a script file: at most <see cref="MaxFileBytes"/>, else a <see cref="FormatException"/> that says why (also for a directory).</summary>
+    public static InputScript Load(string file)
+    {
+        string text;
+        try
+        {
+            text = StoredText.ReadAllText(file, MaxFileBytes);
+        }
+        catch (IOException e) when (e.Message.StartsWith(file, StringComparison.Ordinal))
+        {
+            throw new FormatException(e.Message);
+        }
+        return Parse(text, file);
+    }
 
     public static InputScript Parse(string text, string source = "script")
     {
@@ -34,8 +50,11 @@ public sealed class InputScript
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || time < 0)
+            if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time))
                 throw new FormatException($"{source}:{lineNo}: expected '<seconds> <action> ...'");
+            // NaN would sort before everything and never come due, holding back every later event.
+            if (!double.IsFinite(time) || time < 0)
+                throw new FormatException($"{source}:{lineNo}: the time must be a finite number of seconds, 0 or more");
             string rest = parts.Length > 2 ? parts[2] : "";
             Event e = parts[1] switch
             {
@@ -59,7 +78,7 @@ public sealed class InputScript
         if (xy.Length != 2
             || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
             || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
-            || x is < 0 or > 1 || y is < 0 or > 1)
+            || !(x >= 0 && x <= 1 && y >= 0 && y <= 1))
             throw new FormatException($"{source}:{line}: expected X Y as fractions 0..1");
         return new Vector2(x, y);
     }

@@ -32,7 +32,7 @@ public enum KeyModifiers { None = 0, Control = 1, Shift = 2, Alt = 4 }
 /// </summary>
 public sealed class InputSystem : WorldSystem
 {
-    private enum Kind { Down, Move, Up, Key, Text }
+    private enum Kind { Down, Move, Up, Key, Text, Scroll }
 
     private readonly record struct RawEvent(Kind Kind, Vector2 Position, KeyCode Key, string? Text, KeyModifiers Modifiers = KeyModifiers.None);
 
@@ -49,6 +49,7 @@ public sealed class InputSystem : WorldSystem
     private bool pointerUpThisFrame;
     private Vector2 pointer;
     private Vector2 pointerAtFrameStart;
+    private float scrollDelta;
     private KeyModifiers pressedModifiers;
 
     public InputSystem(World world) : base(world) { }
@@ -84,6 +85,8 @@ public sealed class InputSystem : WorldSystem
     /// <summary>A key press lasting one frame; <paramref name="modifiers"/> count as held during that frame.</summary>
     public void KeyPress(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) => queue.Enqueue(new RawEvent(Kind.Key, default, key, null, modifiers));
     public void TypeText(string text) => queue.Enqueue(new RawEvent(Kind.Text, default, KeyCode.None, text));
+    /// <summary>The mouse wheel turned by that many notches (positive: away from the player, scrolls up).</summary>
+    public void PointerScroll(float notches) => queue.Enqueue(new RawEvent(Kind.Scroll, new Vector2(0, notches), KeyCode.None, null));
 
     /// <summary>Held keys, for the window host (keys that are down now).</summary>
     public void SetKeyHeld(KeyCode key, bool down)
@@ -121,6 +124,7 @@ public sealed class InputSystem : WorldSystem
         pointerDownThisFrame = false;
         pointerUpThisFrame = false;
         pointerAtFrameStart = pointer;
+        scrollDelta = 0f;
         bool wasHeld = pointerHeld;
 
         Poll?.Invoke(this);
@@ -136,6 +140,9 @@ public sealed class InputSystem : WorldSystem
                     break;
                 case Kind.Move:
                     pointer = e.Position;
+                    break;
+                case Kind.Scroll:
+                    scrollDelta += e.Position.Y;
                     break;
                 case Kind.Up:
                     pointer = e.Position;
@@ -178,6 +185,8 @@ public sealed class InputSystem : WorldSystem
     public bool PointerUpThisFrame => pointerUpThisFrame;
     public bool PointerHeld => pointerHeld;
     public Vector2 PointerPosition => pointer;
+    /// <summary>Mouse wheel notches turned this frame (positive scrolls up).</summary>
+    public float ScrollDelta => scrollDelta;
     public string TypedText => typed.ToString();
     public bool GetKey(KeyCode k) => held.Contains(k) || pressedThisFrame.Contains(k);
     public bool GetKeyDown(KeyCode k) => pressedThisFrame.Contains(k);
@@ -230,6 +239,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && Sys.PointerUpThisFrame;
     public static bool GetMouseButton(int button) => button == 0 && Sys.PointerHeld;
     public static Vector2 mousePosition => Sys.PointerPosition;
+    /// <summary>The wheel this frame: y in notches, positive away from the player.</summary>
+    public static Vector2 mouseScrollDelta => new(0, Sys.ScrollDelta);
     public static string inputString => Sys.TypedText;
     public static bool GetKey(KeyCode k) => Sys.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => Sys.GetKeyDown(k);

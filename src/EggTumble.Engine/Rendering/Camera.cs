@@ -15,6 +15,8 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 1000f;
     /// <summary>Cleared to when there is no sky material.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    /// <summary>The layers this camera draws (all by default); a view camera and the main one can keep to their own.</summary>
+    public LayerMask cullingMask = LayerMask.Everything;
 
     /// <summary>The first active, enabled camera on an object tagged "MainCamera"; null when there is none.</summary>
     public static Camera? main

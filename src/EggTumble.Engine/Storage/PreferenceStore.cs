@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -98,28 +99,47 @@ public sealed class PreferenceStore : ISavedOnChange
     {
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            using var doc = JsonDocument.Parse(StoredText.ReadAllText(path), StoredText.Json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             var read = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (k, node) in root)
-            {
-                if (node is JsonObject o && o.Count == 1 && o["int"] is JsonValue iv && iv.TryGetValue(out int i)) read[k] = i;
-                else if (node is JsonObject t && t.Count == 1 && t["text"] is JsonValue tv && tv.TryGetValue(out string? s)) read[k] = s;
-                else throw new FormatException($"entry '{k}' is neither {{\"int\": n}} nor {{\"text\": s}}");
-            }
+            foreach (var entry in doc.RootElement.EnumerateObject())
+                read[entry.Name] = Entry(entry);
             foreach (var kv in read) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
             try
             {
-                AtomicFile.SetAside(path, e.Message);
+                AtomicFile.SetAside(path, e is DecoderFallbackException ? "not UTF-8 text" : e.Message);
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"preference store {path} could not be read or set aside: {moveError.Message}");
             }
         }
+    }
+
+    /// <summary>One entry: {"int": n} or {"text": s}.</summary>
+    private static object Entry(JsonProperty entry)
+    {
+        var v = entry.Value;
+        if (v.ValueKind == JsonValueKind.Object)
+        {
+            using var fields = v.EnumerateObject();
+            if (fields.MoveNext())
+            {
+                var only = fields.Current;
+                if (!fields.MoveNext())
+                {
+                    if (only.Name == "int" && only.Value.ValueKind == JsonValueKind.Number && only.Value.TryGetInt32(out int i)) return i;
+                    if (only.Name == "text" && only.Value.ValueKind == JsonValueKind.String)
+                        return StoredText.TryGetString(only.Value, out var s) ? s
+                            : throw new FormatException($"entry '{entry.Name}' holds a \\u escape that is not a whole character");
+                }
+            }
+        }
+        throw new FormatException($"entry '{entry.Name}' is neither {{\"int\": n}} nor {{\"text\": s}}");
     }
 }
 

@@ -19,7 +19,12 @@ public sealed class UiSystem : WorldSystem
         public Rect Local;           // the element's rectangle in its own space
         public float Alpha;          // canvas groups above it
         public bool Hittable;
+        public Rect Clip;            // canvas units: the masks above it (when Clipped)
+        public bool Clipped;
     }
+
+    /// <summary>Window pixels a press must travel inside a scroll view before it becomes a drag of the list.</summary>
+    public const float DragThreshold = 12f;
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Entry> entries = new();
@@ -27,6 +32,9 @@ public sealed class UiSystem : WorldSystem
     private readonly InputSystem input;
     private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
+    private ScrollRect? scrollCandidate;   // the scroll view under the current press, until it moves or ends
+    private ScrollRect? dragging;          // the scroll view the current press drags
+    private Vector2 pressOrigin, lastDrag;
     private bool pressBeganOverUi;
     private bool pressBeganOnControl;
     private int overUiFrame = -1;
@@ -91,6 +99,8 @@ public sealed class UiSystem : WorldSystem
         canvases.Clear();
         entries.Clear();
         pressed = null;
+        scrollCandidate = null;
+        dragging = null;
         pressBeganOverUi = false;
         pressBeganOnControl = false;
         FocusedField = null;
@@ -104,7 +114,8 @@ public sealed class UiSystem : WorldSystem
         bool down = input.PointerDownThisFrame, up = input.PointerUpThisFrame;
         if (!down && !up && pressed is null) pressBeganOverUi = false;
         if (!down && !up && !input.PointerHeld) pressBeganOnControl = false; // kept for the whole press, disabled buttons too
-        if (down || up || pressed is not null) Layout();
+        bool wheel = input.ScrollDelta != 0f;
+        if (down || up || wheel || pressed is not null || scrollCandidate is not null || dragging is not null) Layout();
 
         if (down)
         {
@@ -119,7 +130,12 @@ public sealed class UiSystem : WorldSystem
                 if (b.interactable) b.SetPressed(true);
                 else pressed = null;
             }
+            dragging = null;
+            scrollCandidate = handler is null or Button && hit is not null ? ScrollFor(hit) : null;
+            pressOrigin = lastDrag = input.PointerPosition;
         }
+
+        RouteScrolling(up, wheel);
 
         if (pressed is VirtualJoystick stick && (input.PointerHeld || up) && Alive(stick))
             if (LocalPoint(stick, input.PointerPosition) is { } p) stick.Drag(p);
@@ -130,6 +146,12 @@ public sealed class UiSystem : WorldSystem
         {
             var handler = pressed;
             pressed = null;
+            scrollCandidate = null;
+            if (dragging is { } list)
+            {
+                dragging = null;
+                if (Alive(list)) list.EndDrag();
+            }
             var hit = HitTest(input.PointerPosition);
             var over = hit is null ? null : HandlerFor(hit);
             switch (handler)
@@ -160,6 +182,52 @@ public sealed class UiSystem : WorldSystem
     }
 
     private static bool Alive(Behaviour b) => !b.IsDestroyed && b.isActiveAndEnabled;
+
+    /// <summary>
+    /// A press inside a scroll view that travels past <see cref="DragThreshold"/> drags the list
+    /// instead of pressing the tile under it (the tile's button lets go without a click); the wheel
+    /// scrolls the view under the pointer.
+    /// </summary>
+    private void RouteScrolling(bool up, bool wheel)
+    {
+        var at = input.PointerPosition;
+        if (scrollCandidate is { } candidate && dragging is null && input.PointerHeld && Vector2.Distance(at, pressOrigin) > DragThreshold)
+        {
+            if (Alive(candidate))
+            {
+                if (pressed is Button b) b.SetPressed(false);
+                pressed = null;
+                dragging = candidate;
+                candidate.BeginDrag();
+                lastDrag = pressOrigin; // the list follows the whole travel, not just what came after the threshold
+            }
+            scrollCandidate = null;
+        }
+        if (dragging is { } list && (input.PointerHeld || up))
+        {
+            if (!Alive(list)) dragging = null;
+            else if (at != lastDrag)
+            {
+                float scale = Canvas.Fit(screenSize.Width, screenSize.Height).Scale;
+                list.Drag(new Vector2(at.X - lastDrag.X, lastDrag.Y - at.Y) / scale);
+            }
+        }
+        lastDrag = at;
+        if (wheel && HitTest(at) is { } over && ScrollFor(over) is { } view) view.Scroll(input.ScrollDelta);
+    }
+
+    /// <summary>The nearest enabled scroll view at or above the element.</summary>
+    private static ScrollRect? ScrollFor(Behaviour hit)
+    {
+        for (var t = hit.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ScrollRect { isActiveAndEnabled: true } view) return view;
+            if (t.gameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
+        }
+        return null;
+    }
 
     /// <summary>Starts editing the field (a click on it, or Enter on the keyboard focus), caret at the end.</summary>
     public void BeginEdit(InputField field)
@@ -226,12 +294,12 @@ public sealed class UiSystem : WorldSystem
             float alpha = 1f;
             bool hittable = true;
             ApplyGroups(t, ref alpha, ref hittable);
-            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), alpha, hittable);
-            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, alpha, hittable);
+            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), alpha, hittable, default, false);
+            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, alpha, hittable, default, false);
         }
     }
 
-    private void Walk(Transform t, Matrix3x2 parentMatrix, Vector2 parentSize, float alpha, bool hittable)
+    private void Walk(Transform t, Matrix3x2 parentMatrix, Vector2 parentSize, float alpha, bool hittable, Rect clip, bool clipped)
     {
         if (!t.gameObject.hierarchyActive) return;
         Vector2 size = Vector2.Zero;
@@ -245,9 +313,26 @@ public sealed class UiSystem : WorldSystem
         }
         var m = RectTransform.LocalMatrix(t) * parentMatrix;
         ApplyGroups(t, ref alpha, ref hittable);
-        AddEntries(t, m, local, alpha, hittable);
+        AddEntries(t, m, local, alpha, hittable, clip, clipped);
+        if (t.gameObject.GetComponent<RectMask2D>() is { enabled: true })
+        {
+            var own = CanvasBounds(m, local);
+            clip = clipped ? Rect.MinMaxRect(MathF.Max(clip.xMin, own.xMin), MathF.Max(clip.yMin, own.yMin), MathF.Min(clip.xMax, own.xMax), MathF.Min(clip.yMax, own.yMax)) : own;
+            clipped = true;
+        }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable, clip, clipped);
+    }
+
+    /// <summary>The axis-aligned bounds, in canvas units, of an element's rectangle.</summary>
+    private static Rect CanvasBounds(Matrix3x2 m, Rect local)
+    {
+        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
+        var b = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        var c = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
+        var d = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
+        return Rect.MinMaxRect(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     private static void ApplyGroups(Transform t, ref float alpha, ref bool hittable)
@@ -261,16 +346,16 @@ public sealed class UiSystem : WorldSystem
             }
     }
 
-    private void AddEntries(Transform t, Matrix3x2 m, Rect local, float alpha, bool hittable)
+    private void AddEntries(Transform t, Matrix3x2 m, Rect local, float alpha, bool hittable, Rect clip, bool clipped)
     {
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is Graphic g && g.enabled)
-                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget });
+                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget, Clip = clip, Clipped = clipped });
             else if (c is VirtualJoystick j && j.enabled)
-                entries.Add(new Entry { Target = j, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable });
+                entries.Add(new Entry { Target = j, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable, Clip = clip, Clipped = clipped });
         }
     }
 
@@ -281,7 +366,7 @@ public sealed class UiSystem : WorldSystem
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.Hittable) continue;
+            if (!e.Hittable || (e.Clipped && !e.Clip.Contains(p))) continue;
             if (!Matrix3x2.Invert(e.Matrix, out var inv)) continue;
             if (e.Local.Contains(Vector2.Transform(p, inv))) return e.Target;
         }
@@ -371,6 +456,14 @@ public sealed class UiSystem : WorldSystem
             var rect = new Rect(pivot.X + e.Local.x * sx * scale, pivot.Y - e.Local.yMax * sy * scale,
                 e.Local.width * sx * scale, e.Local.height * sy * scale);
             var cmd = new UiDrawCommand { Rect = rect, Pivot = pivot, Rotation = rotation == 0 ? 0 : rotation, Color = color };
+            if (e.Clipped)
+            {
+                // Masked: drawn only inside the masks' rectangle, and not at all when wholly outside it.
+                var clipRect = CanvasPixels(e.Clip, scale, offset);
+                if (clipRect.width <= 0 || clipRect.height <= 0 || !clipRect.Overlaps(CanvasPixels(CanvasBounds(m, e.Local), scale, offset))) continue;
+                cmd.Clip = clipRect;
+                cmd.Clipped = true;
+            }
 
             if (g is Image img)
             {
@@ -379,6 +472,13 @@ public sealed class UiSystem : WorldSystem
                 cmd.PreserveAspect = img.preserveAspect;
                 commands.Add(cmd);
                 if (FocusRing is { } ring && ReferenceEquals(ring.gameObject, g.gameObject)) AddFocusRing(cmd, scale);
+            }
+            else if (g is CameraView view)
+            {
+                if (view.targetCamera is not { isActiveAndEnabled: true } camera) continue;
+                cmd.Kind = UiDrawKind.Scene;
+                cmd.Camera = camera;
+                commands.Add(cmd);
             }
             else if (g is Text text)
             {
@@ -395,6 +495,9 @@ public sealed class UiSystem : WorldSystem
         return commands;
     }
 
+    private static Rect CanvasPixels(Rect canvas, float scale, Vector2 offset)
+        => new(offset.X + canvas.xMin * scale, offset.Y + (Canvas.ReferenceHeight - canvas.yMax) * scale, canvas.width * scale, canvas.height * scale);
+
     /// <summary>Colour and width (canvas units) of the ring that marks the keyboard focus.</summary>
     public static readonly Color FocusRingColor = new(1f, 0.85f, 0.1f, 1f);
     public const float FocusRingWidth = 10f;
@@ -405,7 +508,7 @@ public sealed class UiSystem : WorldSystem
         float w = FocusRingWidth * scale, gap = 4f * scale;
         var r = around.Rect;
         float x0 = r.x - gap - w, y0 = r.y - gap - w, x1 = r.xMax + gap, y1 = r.yMax + gap, width = r.width + 2 * (gap + w);
-        var bar = new UiDrawCommand { Kind = UiDrawKind.Image, Pivot = around.Pivot, Rotation = around.Rotation, Color = FocusRingColor };
+        var bar = new UiDrawCommand { Kind = UiDrawKind.Image, Pivot = around.Pivot, Rotation = around.Rotation, Color = FocusRingColor, Clip = around.Clip, Clipped = around.Clipped };
         commands.Add(bar with { Rect = new Rect(x0, y0, width, w) });
         commands.Add(bar with { Rect = new Rect(x0, y1, width, w) });
         commands.Add(bar with { Rect = new Rect(x0, y0 + w, w, y1 - y0 - w) });

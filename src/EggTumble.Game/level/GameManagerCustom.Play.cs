@@ -4,8 +4,9 @@ namespace EggTumble.Game;
 
 /// <summary>
 /// The play half of the level manager: the first qualifying tap releases the egg; a win or a loss
-/// clears the game-started flag and, two seconds later, asks for the result screen; the
-/// game-play screen's reload button restarts the scene.
+/// clears the game-started flag and, two seconds later, asks for the result screen (a win is
+/// recorded at once); the game-play screen's reload button restarts the scene, except once the
+/// level is won.
 /// </summary>
 public partial class GameManagerCustom
 {
@@ -30,20 +31,18 @@ public partial class GameManagerCustom
 
     public bool isPressSame(string name) => string.Equals(name, downObjectName, StringComparison.Ordinal);
 
+    /// <summary>The egg is in the goal: the win is recorded at once (GameManagerCustom.Progress.cs), the screen follows.</summary>
     public void LevelCompleteProcess()
     {
         UserProfile.Instance!.IsGameStart = false;
         if (currentLevelLoaded >= 0 && currentLevelLoaded < list_LevelData_Custom.Count)
             list_LevelData_Custom[currentLevelLoaded].obj_LevelCompleteEgg?.SetActive(true);
+        RecordWin();
         CancelInvoke(nameof(ShowLevelCompleteScreen));
         Invoke(nameof(ShowLevelCompleteScreen), ResultDelay);
     }
 
-    public void ShowLevelCompleteScreen()
-    {
-        ScreenContainer.Instance!.ShowLevelCompleteScreen();
-        LevelCompleted();
-    }
+    public void ShowLevelCompleteScreen() => ScreenContainer.Instance!.ShowLevelCompleteScreen();
 
     public void LevelFailedProcess()
     {
@@ -58,6 +57,8 @@ public partial class GameManagerCustom
     /// <summary>The game-play screen's reload button: report, click cue, load the scene again.</summary>
     public void Button_ReloadLevel()
     {
+        // A won level is on its way to its result screen (and its reward): a reload would skip both.
+        if (winRecorded) return;
         AnalyticsEvent_LevelReload();
         AudioManager.Instance!.PlayButtonPressSound();
         SceneManager.LoadScene(0);

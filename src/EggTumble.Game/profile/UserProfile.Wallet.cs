@@ -162,8 +162,33 @@ public partial class UserProfile
     /// <summary>Raises the user level; past the last authored level, a level other than the current one is drawn and remembered.</summary>
     public void UpdateCurrentLevel()
     {
-        if (UserLevelElement() is not { } element) return;
-        int level = IntOf(element, "value") + 1;
+        if (RecordLevelWon()) OnUserLevelUpdated?.Invoke("");
+    }
+
+    /// <summary>
+    /// The user level's half of recording a win: the level goes up by one in the document, which is
+    /// saved, but nothing is announced. The level manager records a win the moment the egg is in the
+    /// goal; the announcement, and with it the next level's scenery, comes when the next level starts
+    /// (the profile load at the scene reload raises <see cref="OnUserLevelUpdated"/>). False when no
+    /// document is loaded.
+    /// </summary>
+    public bool RecordLevelWon()
+    {
+        if (UserLevelElement() is not { } element) return false;
+        SetUserLevel(element, Saturated((long)IntOf(element, "value") + 1));
+        return true;
+    }
+
+    /// <summary>Brings a user level that fell behind the cleared count up to <paramref name="level"/>, saves and announces it.</summary>
+    internal void RaiseUserLevelTo(int level)
+    {
+        if (UserLevelElement() is not { } element || level <= _UserCurrentLevel) return;
+        SetUserLevel(element, level);
+        OnUserLevelUpdated?.Invoke("");
+    }
+
+    private void SetUserLevel(XmlElement element, int level)
+    {
         element.SetAttribute("value", Text(level));
         _UserCurrentLevel = level;
         int previous = ActualLevelToLoad;
@@ -176,8 +201,10 @@ public partial class UserProfile
             PlayerPrefs.SetInt(PrefsKeys.ActualLevel, drawn);
         }
         Save();
-        OnUserLevelUpdated?.Invoke("");
     }
+
+    /// <summary>Whether the loaded user document carries a user level.</summary>
+    internal bool HasUserLevel => UserLevelElement() is not null;
 
     /// <summary>Lowers the user level by one, never below 1.</summary>
     public void DecreaseCurrentLevel()

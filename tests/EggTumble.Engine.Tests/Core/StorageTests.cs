@@ -76,6 +76,9 @@ public sealed class StorageTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"Coins\": { \"float\": 1.5 } }")]
     [InlineData("{ \"Coins\": { \"int\": 1 ")]
+    [InlineData("{ \"Coins\": { \"int\": 1 }, \"Coins\": { \"int\": 2 } }")]
+    [InlineData("{ \"PlayerName\": { \"text\": \"half \\ud83d\" } }")]
+    [InlineData("{ \"\\udc00\": { \"int\": 1 } }")]
     public void UnreadableStoreIsSetAsideAndDefaultsUsed(string content)
     {
         File.WriteAllText(PrefsFile, content);

@@ -79,8 +79,11 @@ public sealed class InputTests : IDisposable
 
     [Theory]
     [InlineData("tap 0.5 0.5", "expected '<seconds> <action> ...'")]
-    [InlineData("-1 tap 0.5 0.5", "expected '<seconds> <action> ...'")]
+    [InlineData("-1 tap 0.5 0.5", "a finite number of seconds, 0 or more")]
+    [InlineData("NaN tap 0.5 0.5", "a finite number of seconds, 0 or more")]
+    [InlineData("Infinity key Return", "a finite number of seconds, 0 or more")]
     [InlineData("1 tap 0.5", "fractions 0..1")]
+    [InlineData("1 tap NaN 0.5", "fractions 0..1")]
     [InlineData("1 tap 1.5 0.5", "fractions 0..1")]
     [InlineData("1 jump", "unknown or incomplete action")]
     [InlineData("1 tap-object", "unknown or incomplete action")]

@@ -17,8 +17,6 @@ public class ResultScreenTests
         h.ShowResult(won: true);
         UserProfile._UserCurrentLevel = userLevel;
         var panel = h.Panel("Panel_LevelComplete");
-        // The caption rule alone: the panel's own count of the win is covered with the level end.
-        panel.GetComponent<ShownCalls>()!.enabled = false;
         panel.SetActive(false);
         panel.SetActive(true);
         Assert.Equal(caption, panel.GetComponent<LevelCompleteScreen>()!.Text_LevelNumber.text);

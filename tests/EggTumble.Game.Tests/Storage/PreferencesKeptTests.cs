@@ -1,4 +1,5 @@
 using EggTumble.Engine;
+using EggTumble.Game.Tests.Level;
 
 namespace EggTumble.Game.Tests.Storage;
 
@@ -72,5 +73,29 @@ public class PreferencesKeptTests
         }
         Assert.Equal(1, saves);
         Assert.Equal("PlayerKim", OnDisk(data.Path).GetString(PrefsKeys.PlayerName));
+    }
+
+    [Fact]
+    public void A_win_whose_preference_save_fails_logs_one_line_and_finishes_its_handler()
+    {
+        using var scene = new LevelScene(2);
+        var prefs = Path.Combine(scene.DataDir, "prefs.json");
+        File.Delete(prefs);
+        Directory.CreateDirectory(prefs); // the rename over it fails, as on a full or read-only disk
+        scene.StartPlaying();
+        using var log = Log.Capture();
+        scene.Manager.LevelCompleteProcess();
+        Assert.True(scene.RunUntil(() => scene.Game.Panel("Panel_LevelComplete").activeSelf, 2.5));
+        scene.Run(0.5);
+
+        Assert.Equal(0, scene.World.HandlerErrors);
+        Assert.Single(log.Errors, e => e.StartsWith("prefs.json could not be saved: "));
+        Assert.Equal((3, 3), (PlayerPrefs.GetInt(PrefsKeys.LevelCleared), PlayerPrefs.GetInt(PrefsKeys.CurrentLevel)));
+
+        // Once the disk takes writes again, the kept change gets there.
+        Directory.Delete(prefs);
+        scene.Game.Host.SaveChanges(retryNow: true);
+        Assert.Equal(3, OnDisk(scene.DataDir).GetInt(PrefsKeys.LevelCleared));
+        Assert.Contains("prefs.json saved again", log.Infos);
     }
 }

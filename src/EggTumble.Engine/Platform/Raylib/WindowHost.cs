@@ -13,6 +13,7 @@ public class WindowHost : GameHost
     private readonly List<(string Path, double Time)> pendingShots;
     private readonly Queue<string> captureRequests = new();
     private WindowRenderer? renderer;
+    private Func<Camera, RenderFrame>? viewFrame;
     private bool windowOpen;
 
     public WindowHost(HostOptions options) : base(options)
@@ -78,7 +79,7 @@ public class WindowHost : GameHost
 
         renderer.BeginFrame(w, h);
         renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
-        renderer.DrawUi(UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h));
+        renderer.DrawUi(UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h), viewFrame ??= World.System<RenderWorld>().BuildFrame);
         renderer.EndFrame();
         TakeDueScreenshots();
         Raylib.BeginDrawing();

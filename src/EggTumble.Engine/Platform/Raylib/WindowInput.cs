@@ -57,6 +57,8 @@ internal static class WindowInput
         else if (mouse != lastMouse) input.PointerMove(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse);
         lastMouse = mouse;
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.PointerScroll(wheel);
 
         foreach (var (code, key, other) in heldKeys)
             input.SetKeyHeld(code, Raylib.IsKeyDown(key) || other != KeyboardKey.Null && Raylib.IsKeyDown(other));

@@ -222,15 +222,67 @@ internal sealed unsafe class WindowRenderer
 
     // ---- UI ----
 
-    public void DrawUi(IReadOnlyList<UiDrawCommand> commands)
+    /// <summary>
+    /// Draws the UI list in order. Clipped commands are drawn through a scissor rectangle; a 3D view
+    /// is rendered by <paramref name="viewFrame"/>'s camera into a picture of its own and laid in place.
+    /// </summary>
+    public void DrawUi(IReadOnlyList<UiDrawCommand> commands, Func<Camera, RenderFrame>? viewFrame = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        Rect? scissor = null;
         foreach (var cmd in commands)
         {
-            if (cmd.Kind == UiDrawKind.Image) DrawImage(cmd);
-            else DrawText(cmd);
+            Rect? wanted = cmd.Clipped ? cmd.Clip : null;
+            if (wanted != scissor)
+            {
+                if (scissor is not null) Raylib.EndScissorMode();
+                scissor = wanted;
+                if (wanted is { } r) BeginScissor(r);
+            }
+            switch (cmd.Kind)
+            {
+                case UiDrawKind.Image: DrawImage(cmd); break;
+                case UiDrawKind.Text: DrawText(cmd); break;
+                case UiDrawKind.Scene when viewFrame is not null:
+                    if (scissor is not null) Raylib.EndScissorMode();
+                    DrawView(cmd, viewFrame);
+                    if (scissor is { } again) BeginScissor(again);
+                    break;
+            }
         }
+        if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    private static void BeginScissor(Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y0));
+    }
+
+    private RenderTexture2D viewTarget;
+
+    /// <summary>Renders a camera's view into the view picture, then lays the picture over the command's rectangle.</summary>
+    private void DrawView(in UiDrawCommand cmd, Func<Camera, RenderFrame> viewFrame)
+    {
+        int w = (int)MathF.Round(cmd.Rect.width), h = (int)MathF.Round(cmd.Rect.height);
+        if (w < 1 || h < 1 || cmd.Camera is null || target.Id == 0) return;
+        var frame = viewFrame(cmd.Camera);
+        if (viewTarget.Id == 0 || viewTarget.Texture.Width != w || viewTarget.Texture.Height != h)
+        {
+            if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
+            viewTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(viewTarget.Texture, TextureFilter.Bilinear);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(viewTarget);
+        Rlgl.EnableDepthTest();
+        Draw3D(frame, w, h);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(target); // keeps what the frame has drawn so far
+        Rlgl.DisableDepthTest();
+        Raylib.DrawTexturePro(viewTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(cmd.Rect.x, cmd.Rect.y, w, h), Vector2.Zero, 0f, ToRl(cmd.Color));
     }
 
     private void DrawImage(in UiDrawCommand cmd)
@@ -355,6 +407,8 @@ internal sealed unsafe class WindowRenderer
 
     public void Unload()
     {
+        if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
+        viewTarget = default;
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
         foreach (var f in fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
