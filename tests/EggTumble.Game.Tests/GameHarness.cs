@@ -15,8 +15,8 @@ public sealed class GameHarness : HeadlessGame
     static GameHarness() => GameAssembly.Register();
 
     /// <summary>Starts from the game's statics as a fresh process has them (<see cref="GameStatics.Reset"/>).</summary>
-    public GameHarness(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true)
-        : base(seed, dataDir, script, boot: false)
+    public GameHarness(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true, string? configDir = null)
+        : base(seed, dataDir, script, boot: false, configDir: configDir)
     {
         GameStatics.Reset();
         if (boot) Host.Boot();

@@ -55,6 +55,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The frame in which an edit last ended (its Enter is not a press of anything else).</summary>
     internal int EditEndedFrame { get; private set; } = -1;
 
+    /// <summary>The player's UI text size, a factor on every label's authored size (1 = as authored).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The input field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
@@ -418,7 +421,7 @@ public sealed class UiSystem : WorldSystem
     {
         var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = 0; i < entries.Count; i++)
-            if (ReferenceEquals(entries[i].Target, target) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
+            if (ReferenceEquals(entries[i].Target.gameObject, target.gameObject) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
                 return Vector2.Transform(p, inv);
         return null;
     }
@@ -483,7 +486,7 @@ public sealed class UiSystem : WorldSystem
                 cmd.Kind = UiDrawKind.Text;
                 cmd.Text = text.text;
                 cmd.Font = text.font ?? DefaultFont();
-                cmd.FontSize = text.fontSize * sy * scale;
+                cmd.FontSize = text.fontSize * sy * scale * TextScale;
                 cmd.Alignment = text.alignment;
                 if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, sx * scale, sy * scale);
                 commands.Add(cmd);

@@ -56,6 +56,8 @@ public partial class GameManagerCustom
 
     public void LevelFailedProcess()
     {
+        // An egg that bounces out of the goal into the pit has still won.
+        if (winRecorded) return;
         EndPlay();
         CancelInvoke(nameof(ShowLevelFailedScreen));
         Invoke(nameof(ShowLevelFailedScreen), ResultDelay);

@@ -83,6 +83,20 @@ public class ScreenContainer : Behaviour
         SettingScreen.SetActive(false);
     }
 
+    /// <summary>A panel reached from the settings (sound and display) takes the settings' place.</summary>
+    public void OpenFromSettings(GameObject panel)
+    {
+        SettingScreen.SetActive(false);
+        panel.SetActive(true);
+    }
+
+    /// <summary>Closing a panel reached from the settings brings the settings back.</summary>
+    public void CloseToSettings(GameObject panel)
+    {
+        panel.SetActive(false);
+        SettingScreen.SetActive(true);
+    }
+
     /// <summary>The level presentation's next button: the result and game-play panels off, the start panel on.</summary>
     public void ShowStartAfterLevel()
     {
