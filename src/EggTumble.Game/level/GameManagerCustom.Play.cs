@@ -46,6 +46,8 @@ public partial class GameManagerCustom
 
     public void LevelFailedProcess()
     {
+        // An egg that bounces out of the goal into the pit has still won.
+        if (winRecorded) return;
         UserProfile.Instance!.IsGameStart = false;
         CancelInvoke(nameof(ShowLevelFailedScreen));
         Invoke(nameof(ShowLevelFailedScreen), ResultDelay);

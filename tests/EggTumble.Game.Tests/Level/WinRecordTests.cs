@@ -115,6 +115,22 @@ public sealed class WinRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_loss_reported_after_the_win_changes_nothing()
+    {
+        using var scene = new LevelScene(1);
+        scene.StartPlaying();
+        scene.Manager.LevelCompleteProcess();
+        scene.Run(1);
+        scene.Manager.LevelFailedProcess();
+        Assert.True(scene.RunUntil(() => scene.Game.Panel("Panel_LevelComplete").activeSelf, 1.2));
+        scene.Run(2.5);
+        Assert.True(scene.Game.Panel("Panel_LevelComplete").activeSelf);
+        Assert.False(scene.Game.Panel("Panel_LevelFailed").activeSelf);
+        Assert.DoesNotContain(scene.KitCalls(), c => c.Event == "level_failed");
+        Assert.Equal(2, scene.Pref(PrefsKeys.LevelCleared));
+    }
+
+    [Fact]
     public void The_level_won_keeps_its_scenery_behind_the_result_panel_and_the_next_one_comes_with_the_next_level()
     {
         using var scene = new LevelScene(0);
