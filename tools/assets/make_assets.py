@@ -1037,11 +1037,24 @@ def icon_next():
     return lines(((24, 64), (96, 64)), 17) | lines(((66, 32), (98, 64), (66, 96)), 17)
 
 
+def icon_share():
+    nodes = circle(92, 30, 17) | circle(34, 64, 17) | circle(92, 98, 17)
+    links = lines(((92, 30), (34, 64), (92, 98)), 9)
+    return nodes | links
+
+
+def icon_mail():
+    envelope = rrect(14, 30, 114, 98, 9).ring(8)
+    flap = lines(((20, 38), (64, 72), (108, 38)), 8)
+    return envelope | flap
+
+
 def make_icons():
     for name, fn in (("icon_music.png", icon_music), ("icon_vibrate.png", icon_vibrate),
                      ("icon_settings.png", icon_settings), ("icon_store.png", icon_store),
                      ("icon_reload.png", icon_reload), ("icon_home.png", icon_home),
-                     ("icon_close.png", icon_close), ("icon_next.png", icon_next)):
+                     ("icon_close.png", icon_close), ("icon_next.png", icon_next),
+                     ("icon_share.png", icon_share), ("icon_mail.png", icon_mail)):
         c = Canvas(128, 128)
         c.fill(fn(), WHITE)
         sprite(name, c)
