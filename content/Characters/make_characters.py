@@ -97,7 +97,7 @@ CHARACTERS = [
 ]
 
 MATERIALS = {
-    "Eye": {"color": "#2A1F24", "shader": "Lit"},
+    "Eye": {"color": "#2A1A12", "shader": "Lit"},
     "Hat": {"color": "#2B2440", "shader": "Lit"},
     "Robot": {"color": "#9FB4C8", "shader": "Lit"},
     "Glow": {"color": "#7CF0FF", "shader": "Unlit"},
@@ -223,7 +223,8 @@ def main():
     for i, (name, comment, body, head, arms, legs) in enumerate(CHARACTERS, start=1):
         write("Character%d.json" % i, character("Character%d" % i, body, head, arms, legs,
                                                 "Store character %d, %s: %s. Written by make_characters.py." % (i, name, comment)))
-    write("Figure.json", {"comment": "The figure of the level (the player's and the bots'): character 1. Its direct child "
+    write("Figure.json", {"comment": "The figure of the level (the player's and the bots'): character 1, 1.8 units tall, standing "
+                                     "on its origin, looking along +Z (its eyes show the way it faces). Its direct child "
                                      "Stick_Man wears the dress; its animator dances. Written by make_characters.py.",
                           "objects": [{"include": "Characters/Character1", "name": "Figure"}]})
     for name, m in MATERIALS.items():

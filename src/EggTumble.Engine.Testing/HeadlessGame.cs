@@ -12,7 +12,7 @@ public class HeadlessGame : IDisposable
 {
     private readonly TempDirectory? ownDataDir;
 
-    public HeadlessGame(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true, string? contentRoot = null)
+    public HeadlessGame(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true, string? contentRoot = null, string? configDir = null)
     {
         ownDataDir = dataDir is null ? new TempDirectory("eggtumble-game-") : null;
         DataDir = dataDir ?? ownDataDir!.Path;
@@ -21,6 +21,7 @@ public class HeadlessGame : IDisposable
         {
             ContentRoot = contentRoot ?? ContentFolder.OfRepository,
             DataDir = DataDir,
+            ConfigDir = configDir,
             Seed = seed,
             Script = script,
             EchoLog = false,

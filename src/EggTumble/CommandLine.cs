@@ -16,6 +16,8 @@ internal sealed class CommandLine
           --headless              run without a window or sound device
           --quit-after SECONDS    stop cleanly when the game clock reaches SECONDS
           --data-dir DIR          keep the player's data in DIR (default $XDG_DATA_HOME/EggTumble)
+          --config-dir DIR        keep the player's options in DIR (default: the data dir when given,
+                                  else $XDG_CONFIG_HOME/EggTumble)
           --seed N                seed the random generator (reproducible runs)
           --script FILE           replay scripted input from FILE
           --screenshot PATH@SECS  write a PNG of the frame at that game time (window only; repeatable)
@@ -58,6 +60,11 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a directory"; return null; }
                     cl.Host.DataDir = d;
                     break;
+                case "--config-dir":
+                    var cd = Next();
+                    if (string.IsNullOrWhiteSpace(cd)) { error = "--config-dir needs a directory"; return null; }
+                    cl.Host.ConfigDir = cd;
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
                     cl.Host.Seed = s;
@@ -90,6 +97,7 @@ internal sealed class CommandLine
                     { error = "--size needs WxH, e.g. 540x960"; return null; }
                     cl.Host.Width = w;
                     cl.Host.Height = h;
+                    cl.Host.SizeGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'";

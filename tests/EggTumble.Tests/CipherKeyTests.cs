@@ -48,4 +48,14 @@ public sealed class CipherKeyTests : IDisposable
             Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data, name + ".unreadable-*"))));
         Assert.Equal(0, Play().Code);
     }
+
+    [Fact]
+    public void The_level_check_with_a_key_of_the_wrong_length_says_so_instead_of_crashing()
+    {
+        Environment.SetEnvironmentVariable("EGGTUMBLE_PROFILE_CIPHER_KEY", "too-short");
+        var (code, _, err) = Program.Run("--verify-levels", "--content", GameProcess.ContentRoot, "--quiet");
+        Assert.Equal(1, code);
+        Assert.Contains("environment variable EGGTUMBLE_PROFILE_CIPHER_KEY: setting 'ProfileCipherKey': the key must be 32 ASCII characters (it has 9 bytes)", err);
+        Assert.DoesNotContain("too-short", err);
+    }
 }

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace EggTumble.Tests;
 
 /// <summary>The game as a separate process (the executable beside the tests, run by dotnet), for signals and kills.</summary>
-internal sealed class GameProcess : IDisposable
+internal sealed partial class GameProcess : IDisposable
 {
     private readonly Process process;
 
@@ -45,9 +46,12 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Sends a signal by name (TERM, INT, KILL).</summary>
     public void Signal(string name)
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill", $"-{name} {process.Id}") { UseShellExecute = false })!;
-        kill.WaitForExit();
+        int number = name switch { "TERM" => 15, "INT" => 2, "HUP" => 1, "KILL" => 9, _ => throw new ArgumentException(name) };
+        if (kill(process.Id, number) != 0) throw new InvalidOperationException($"kill -{name} {process.Id} failed");
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int kill(int pid, int signal);
 
     /// <summary>Waits for the process to end; its exit code, or null when it did not end in time.</summary>
     public int? WaitForExit(TimeSpan timeout)

@@ -251,7 +251,7 @@ public static partial class Levels
     /// </summary>
     public static Node SeeSawAt(string name, (double X, double Y) at, (double X, double Y) throwImpulse)
     {
-        Node Part(string n, (double, double, double) pos, (double, double, double) scale) => Templates.Solid(n, "Materials/Wood", pos, scale);
+        Node Part(string n, (double, double, double) pos, (double, double, double) scale) => Templates.Solid(n, "Materials/SeeSaw", pos, scale);
         return Node.Obj(name).At(at).With(C.Of<SeeSawBehaviour>(("objToRotate", "./Plank"), ("leftSideRotation", "./Pose_Left"),
                 ("rightSideRotation", "./Pose_Right"), ("speed", 4.0), ("obj_EggForceTrigger", "./ForceTrigger")))
             .Kids(

@@ -11,7 +11,30 @@ public static class Pieces
     {
         var n = Node.Include($"Prefabs/Blocks/{kind}", name).At(center.X, center.Y).Scale(size.W, size.H, 1);
         if (!double.IsNaN(tilt)) n.Tilt(tilt);
+        if (Removable(kind)) n.Kids(Outline(size));
         return n;
+    }
+
+    public static bool Removable(string kind) => Templates.BlockKinds.Contains(kind);
+
+    // What a tap removes is bevelled like a button: a light edge along its top and left, a dark
+    // edge along its bottom and right, of the same width in world units whatever the block's
+    // size, laid just in front of the face the camera sees. Fixed parts have none.
+    private const double Bevel = 0.09;
+
+    /// <summary>The bevel of a removable block of <paramref name="size"/>, as children of the block (which is scaled to that size).</summary>
+    public static Node[] Outline((double W, double H) size)
+    {
+        double bx = Bevel / size.W, by = Bevel / size.H;
+        Node Edge(string name, string material, double x, double y, double w, double h) =>
+            Templates.Shape(name, "Cube", material, (x, y, -0.505), (w, h, 0.004));
+        return
+        [
+            Edge("Bevel_Top", "Materials/BlockRimLight", 0, 0.5 - by / 2, 1, by),
+            Edge("Bevel_Left", "Materials/BlockRimLight", -0.5 + bx / 2, 0, bx, 1 - 2 * by),
+            Edge("Bevel_Bottom", "Materials/BlockRimInk", 0, -0.5 + by / 2, 1, by),
+            Edge("Bevel_Right", "Materials/BlockRimInk", 0.5 - bx / 2, 0, bx, 1 - 2 * by),
+        ];
     }
 
     /// <summary>The egg resting on a surface whose top is at <paramref name="topY"/>.</summary>
@@ -43,7 +66,8 @@ public static class Pieces
                 ("obj_ShatterParticle", $"Prefabs/Effects/Shatter_{kind}")))
             .At(0, 0)
             .Kids(parts.Select(p => Node.Obj(p.Name).Tag("PremitiveCollider").At(p.Pos).Scale(p.Size.W, p.Size.H, 1)
-                .With(C.Renderer("Cube", $"Materials/{kind}"), C.Box(), C.Of<PremitiveColliderBehaviour>())));
+                .With(C.Renderer("Cube", $"Materials/{kind}"), C.Box(), C.Of<PremitiveColliderBehaviour>())
+                .Kids(Outline(p.Size))));
 
     /// <summary>Way-points under a "Path"-like parent.</summary>
     public static Node Points(string name, params (string Name, (double X, double Y) Pos)[] points) =>

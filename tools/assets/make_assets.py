@@ -1037,11 +1037,24 @@ def icon_next():
     return lines(((24, 64), (96, 64)), 17) | lines(((66, 32), (98, 64), (66, 96)), 17)
 
 
+def icon_share():
+    nodes = circle(92, 30, 17) | circle(34, 64, 17) | circle(92, 98, 17)
+    links = lines(((92, 30), (34, 64), (92, 98)), 9)
+    return nodes | links
+
+
+def icon_mail():
+    envelope = rrect(14, 30, 114, 98, 9).ring(8)
+    flap = lines(((20, 38), (64, 72), (108, 38)), 8)
+    return envelope | flap
+
+
 def make_icons():
     for name, fn in (("icon_music.png", icon_music), ("icon_vibrate.png", icon_vibrate),
                      ("icon_settings.png", icon_settings), ("icon_store.png", icon_store),
                      ("icon_reload.png", icon_reload), ("icon_home.png", icon_home),
-                     ("icon_close.png", icon_close), ("icon_next.png", icon_next)):
+                     ("icon_close.png", icon_close), ("icon_next.png", icon_next),
+                     ("icon_share.png", icon_share), ("icon_mail.png", icon_mail)):
         c = Canvas(128, 128)
         c.fill(fn(), WHITE)
         sprite(name, c)
@@ -1382,6 +1395,86 @@ def make_block_metal(size=128):
     texture(os.path.join(TEXTURE_DIR, "block_metal.png"), c)
 
 
+# Each kind of level piece has a pattern of its own as well as a colour, so that a player who
+# cannot tell red from green still tells them apart: fixed parts are hatched, the goal is
+# chequered, springs carry up-chevrons, blast cubes rings, movers arrows, see-saw boards a
+# pivot mark and velocity reducers a net of lines.
+
+def stripe(v, period, width):
+    """Coverage of stripes of the given width every period pixels, antialiased."""
+    d = abs(((v + period * 0.5) % period) - period * 0.5) - width * 0.5
+    return aa(d)
+
+
+def make_block_fixed(size=128):
+    base, line = rgb("5d6570"), rgb("474d56")
+    c = Canvas(size, size)
+    c.per_pixel(lambda x, y: mix_rgb(base, line, stripe(x + y, 22.0, 7.0)))
+    for rx, ry in ((14, 14), (114, 14), (14, 114), (114, 114)):
+        c.fill(circle(rx + 1, ry + 1.5, 6.5), (0, 0, 0), alpha=0.3, soft=2)
+        c.fill(circle(rx, ry, 6), lambda x, y, rx=rx, ry=ry:
+               mix_rgb(rgb("b6bcc4"), rgb("5b626b"), clamp((x - rx + y - ry + 6) / 12.0)))
+    texture(os.path.join(TEXTURE_DIR, "block_fixed.png"), c)
+
+
+def make_goal_checker(size=128):
+    light, dark = rgb("fff8e1"), rgb("26221f")
+    cell = size / 8.0
+    c = Canvas(size, size)
+    c.per_pixel(lambda x, y: light if (int(x / cell) + int(y / cell)) % 2 == 0 else dark)
+    texture(os.path.join(TEXTURE_DIR, "goal_checker.png"), c)
+
+
+def make_spring_chevrons(size=128):
+    base, mark = rgb("c2185b"), WHITE
+    c = Canvas(size, size, base, 1.0)
+    for k in range(3):
+        y0 = 30 + k * 36
+        c.fill(lines(((20, y0 + 18), (64, y0 - 8), (108, y0 + 18)), 11), mark)
+    texture(os.path.join(TEXTURE_DIR, "spring_chevrons.png"), c)
+
+
+def make_blast_rings(size=128):
+    base, ring = rgb("ff8f00"), rgb("3e2723")
+    c = Canvas(size, size)
+    c.per_pixel(lambda x, y: mix_rgb(base, ring, stripe(math.hypot(x - 64, y - 64), 26.0, 8.0)))
+    c.fill(circle(64, 64, 9), ring)
+    texture(os.path.join(TEXTURE_DIR, "blast_rings.png"), c)
+
+
+def make_mover_arrows(size=128):
+    base, mark = rgb("1565c0"), WHITE
+    c = Canvas(size, size, base, 1.0)
+    c.fill(lines(((22, 64), (106, 64)), 10), mark)
+    c.fill(lines(((44, 40), (18, 64), (44, 88)), 10), mark)
+    c.fill(lines(((84, 40), (110, 64), (84, 88)), 10), mark)
+    texture(os.path.join(TEXTURE_DIR, "mover_arrows.png"), c)
+
+
+def make_seesaw_board(size=128):
+    base, mark = rgb("7b1fa2"), rgb("e1bee7")
+    c = Canvas(size, size)
+    c.per_pixel(lambda x, y: mix_rgb(base, mark, stripe(x, 32.0, 4.0)))
+    c.fill(lines(((44, 112), (64, 24), (84, 112)), 9), WHITE)
+    texture(os.path.join(TEXTURE_DIR, "seesaw_board.png"), c)
+
+
+def make_reducer_net(size=128):
+    c = Canvas(size, size, rgb("4fc3f7"), 0.22)
+    c.fill(lines(((0, 32), (128, 32)), 5), rgb("e1f5fe"), alpha=0.8)
+    c.fill(lines(((0, 96), (128, 96)), 5), rgb("e1f5fe"), alpha=0.8)
+    c.fill(lines(((32, 0), (32, 128)), 3), rgb("e1f5fe"), alpha=0.5)
+    c.fill(lines(((96, 0), (96, 128)), 3), rgb("e1f5fe"), alpha=0.5)
+    texture(os.path.join(TEXTURE_DIR, "reducer_net.png"), c)
+
+
+def make_pit_hazard(size=128):
+    base, mark = rgb("1b1b1b"), rgb("e53935")
+    c = Canvas(size, size)
+    c.per_pixel(lambda x, y: mix_rgb(base, mark, stripe(x - y, 32.0, 14.0)))
+    texture(os.path.join(TEXTURE_DIR, "pit_hazard.png"), c)
+
+
 def make_egg_shell(size=128):
     n1 = fbm_field(51, size, (4, 8, 16))
     base = rgb("fbf7ef")
@@ -1678,6 +1771,14 @@ def make_textures():
     make_block_ice()
     make_block_metal()
     make_egg_shell()
+    make_block_fixed()
+    make_goal_checker()
+    make_spring_chevrons()
+    make_blast_rings()
+    make_mover_arrows()
+    make_seesaw_board()
+    make_reducer_net()
+    make_pit_hazard()
 
 
 # ---------------------------------------------------------------------------

@@ -57,7 +57,8 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Loudness 0..1 of the sources on the <see cref="AudioChannel.Effects"/> channel.</summary>
     public float EffectsVolume { get => effects; set => SetMix(ref effects, value); }
 
-    internal float ChannelVolume(AudioChannel channel) => master * (channel == AudioChannel.Music ? music : effects);
+    /// <summary>The master volume times the channel's.</summary>
+    public float ChannelVolume(AudioChannel channel) => master * (channel == AudioChannel.Music ? music : effects);
 
     private void SetMix(ref float slot, float value)
     {

@@ -102,10 +102,10 @@ internal sealed class SceneBuilder
             go.selfActive = active.GetBoolean();
         }
         var t = go.transform;
-        if (node.TryGetProperty("position", out var pos)) t.localPosition = ReadVector(pos, path, "position", go);
+        if (node.TryGetProperty("position", out var pos)) t.localPosition = WithinReach(ReadVector(pos, path, "position", go), path, "position");
         if (node.TryGetProperty("rotation", out var rot)) t.localRotation = MathUtil.FromEuler(ReadVector(rot, path, "rotation", go));
         if (node.TryGetProperty("scale", out var scl))
-            t.localScale = scl.ValueKind == JsonValueKind.Number ? new Vector3(values.ReadFloat(scl, new ValueSite(path, "scale", go))) : ReadVector(scl, path, "scale", go);
+            t.localScale = WithinReach(scl.ValueKind == JsonValueKind.Number ? new Vector3(values.ReadFloat(scl, new ValueSite(path, "scale", go))) : ReadVector(scl, path, "scale", go), path, "scale");
         foreach (var (key, kind) in transformKinds)
         {
             if (!node.TryGetProperty(key, out var data)) continue;
@@ -170,6 +170,15 @@ internal sealed class SceneBuilder
 
     private string ReadString(JsonElement e, string path, string field)
         => e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new ContentException(File, path, field, "expected a text value");
+
+    /// <summary>Largest coordinate or scale factor a file may give: the physics cannot place a body much beyond it (1e20 stops it).</summary>
+    public const float MaxPlacement = 100_000f;
+
+    private Vector3 WithinReach(Vector3 v, string path, string field)
+    {
+        if (MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))) <= MaxPlacement) return v;
+        throw new ContentException(File, path, field, $"({v.X:G6}, {v.Y:G6}, {v.Z:G6}) is out of range: each value lies within ±{MaxPlacement:0}");
+    }
 
     private Vector3 ReadVector(JsonElement e, string path, string field, GameObject owner)
         => (Vector3)values.Read(typeof(Vector3), e, new ValueSite(path, field, owner))!;

@@ -32,6 +32,9 @@ public abstract partial class GameHost : IDisposable
         OpenDataDirectory();
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
         KeepSaved(PlayerPrefs.Store);
+        ConfigDirectory.Path = Options.ConfigDir ?? Options.DataDir ?? ConfigDirectory.Default();
+        PlayerOptions.Store = new PreferenceStore(ConfigDirectory.ConfigFile);
+        KeepSaved(PlayerOptions.Store);
         booted = true;
         Rng.InitState(Options.Seed);
         World.Current = World;
@@ -47,6 +50,8 @@ public abstract partial class GameHost : IDisposable
         Application.Host = this;
         int start = Options.StartScene is null ? 0 : World.BuildList.IndexOf(Options.StartScene);
         if (start < 0) throw new ContentException(BuildList.FileName, null, "scenes", $"'{Options.StartScene}' is not in the build list");
+        World.System<FullscreenKeys>();
+        PlayerOptions.Apply();
         World.LoadSceneNow(start);
     }
 

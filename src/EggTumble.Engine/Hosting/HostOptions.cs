@@ -5,6 +5,10 @@ public sealed class HostOptions
 {
     public string ContentRoot { get; set; } = "content";
     public string? DataDir { get; set; }
+    /// <summary>Where the player's options file lives; null: the data directory when one is given, else the desktop's configuration directory.</summary>
+    public string? ConfigDir { get; set; }
+    /// <summary>Whether the window size was asked for (else the remembered one is used).</summary>
+    public bool SizeGiven { get; set; }
     public int Seed { get; set; } = Environment.TickCount;
     public double? QuitAfter { get; set; }
     public string? ScriptFile { get; set; }

@@ -48,13 +48,7 @@ public class GamePlay : Behaviour
     public void OnNextbuttonPressed()
     {
         var screens = ScreenContainer.Instance;
-        if (screens != null)
-        {
-            screens.LevelCompleteScreen?.SetActive(false);
-            screens.LevelFailedScreen?.SetActive(false);
-            screens.GamePlayScreen?.SetActive(false);
-            screens.StartScreen?.SetActive(true);
-        }
+        if (screens != null) screens.ShowStartAfterLevel();
         LoadLevelCopy();
     }
 

@@ -124,6 +124,7 @@ public partial class UserProfile
             PlayerName = PlayerPrefs.GetString(PrefsKeys.PlayerName, "Player");
             OnPowerCountUpdated?.Invoke("power");
         }
+        // A direct call out of the profile, as the document load is defined (the other is at the dress change); the rest hear its events.
         if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(false);
     }
 

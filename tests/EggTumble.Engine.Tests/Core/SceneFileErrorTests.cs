@@ -18,6 +18,9 @@ public sealed class SceneFileErrorTests : IDisposable
         // Numbers past a float's range would reach the physics as infinities.
         { """{ "name": "Kid", "position": [1e39, 0, 0] }""", "position", "out of range" },
         { """{ "name": "Kid", "scale": -1e39 }""", "scale", "out of range" },
+        // Finite but past what the physics can place: 1e20 stops its broad phase.
+        { """{ "name": "Kid", "position": [0, 1e20, 0] }""", "position", "out of range" },
+        { """{ "name": "Kid", "scale": [1, 1, 2e5] }""", "scale", "out of range" },
         { """{ "name": "Kid", "components": [ { "type": "Numbers", "speed": 1e39 } ] }""", "Numbers.speed", "out of range" },
     };
 

@@ -36,13 +36,12 @@ public class WindowHost : GameHost
             && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
             throw new WindowUnavailableException($"display {Environment.GetEnvironmentVariable("DISPLAY")} is not running; run with --headless or under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Options.Width, Options.Height, "EggTumble");
+        window.Open(Options);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        ApplyFrameRate();
+        window.Follow(Options.SizeGiven);
         renderer = new WindowRenderer();
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
@@ -54,22 +53,13 @@ public class WindowHost : GameHost
         world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
     }
 
-    private int appliedFrameRate;
-
-    /// <summary>Follows <see cref="Application.targetFrameRate"/> (60 when the game leaves it at the platform default).</summary>
-    private void ApplyFrameRate()
-    {
-        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        if (fps == appliedFrameRate) return;
-        appliedFrameRate = fps;
-        Raylib.SetTargetFPS(fps);
-    }
-
+    private readonly WindowState window = new();
     private bool focusSeen;
 
     protected override float NextFrameTime()
     {
-        ApplyFrameRate();
+        // The player's frame cap decides the frame rate (the game's own wish is the cap's default).
+        window.Follow(Options.SizeGiven);
         // Hold the game while the window is minimised or has lost the focus it had (a window that
         // never had it, under a bare X server, runs on).
         bool focused = Raylib.IsWindowFocused();
