@@ -96,12 +96,22 @@ public static partial class AtomicFile
     /// <summary>Flushes a directory's entries to disk (a rename is a change of the directory). Best effort.</summary>
     internal static void FlushDirectory(string dir)
     {
-        if (OperatingSystem.IsWindows()) return;
-        int fd = open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        fsync(fd);
-        close(fd);
+        if (OperatingSystem.IsWindows() || !canFlushDirectories) return;
+        try
+        {
+            int fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A system without the C library's calls still gets whole files, just not a flushed rename.
+            canFlushDirectories = false;
+        }
     }
+
+    private static bool canFlushDirectories = true;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
