@@ -14,8 +14,13 @@ public sealed class GameHarness : HeadlessGame
     // The game's components must be known before the base constructor boots the scene.
     static GameHarness() => GameAssembly.Register();
 
+    /// <summary>Starts from the game's statics as a fresh process has them (<see cref="GameStatics.Reset"/>).</summary>
     public GameHarness(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true, string? configDir = null)
-        : base(seed, dataDir, script, boot, configDir: configDir) { }
+        : base(seed, dataDir, script, boot: false, configDir: configDir)
+    {
+        GameStatics.Reset();
+        if (boot) Host.Boot();
+    }
 
     /// <summary>A screen panel by its name below the screen container.</summary>
     public GameObject Panel(string name) => Find("ScreenContainer/" + name);

@@ -28,6 +28,8 @@ public struct UiDrawCommand
     public Texture2D? Texture;
     /// <summary>Image: keep the sprite's aspect inside the rectangle.</summary>
     public bool PreserveAspect;
+    /// <summary>Image: fill the whole rectangle keeping the sprite's aspect, cutting off what does not fit (a full-window background).</summary>
+    public bool Cover;
     /// <summary>Text: the characters, font, pixel size and alignment inside the rectangle.</summary>
     public string? Text;
     public Font? Font;

@@ -21,6 +21,7 @@ public sealed class UiSystem : WorldSystem
         public bool Hittable;
         public Rect Clip;            // canvas units: the masks above it (when Clipped)
         public bool Clipped;
+        public bool FillsWindow;     // an image over the whole canvas: it covers the whole window
     }
 
     /// <summary>Window pixels a press must travel inside a scroll view before it becomes a drag of the list.</summary>
@@ -353,10 +354,26 @@ public sealed class UiSystem : WorldSystem
         {
             var c = comps[i];
             if (c is Graphic g && g.enabled)
-                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget, Clip = clip, Clipped = clipped });
+                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget, Clip = clip, Clipped = clipped,
+                    FillsWindow = g is Image && !clipped && CoversCanvas(m, local) });
             else if (c is VirtualJoystick j && j.enabled)
                 entries.Add(new Entry { Target = j, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable, Clip = clip, Clipped = clipped });
         }
+    }
+
+    /// <summary>
+    /// Whether an element's rectangle is the whole reference canvas, unturned: a background or a
+    /// dimmer. On a window of another shape than the canvas it is drawn over the whole window (and
+    /// takes clicks there), while the rest of the UI keeps its portrait column.
+    /// </summary>
+    private static bool CoversCanvas(Matrix3x2 m, Rect local)
+    {
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false;
+        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
+        var b = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
+        const float slack = 1f;
+        return MathF.Abs(a.X) < slack && MathF.Abs(a.Y) < slack
+            && MathF.Abs(b.X - Canvas.ReferenceWidth) < slack && MathF.Abs(b.Y - Canvas.ReferenceHeight) < slack;
     }
 
     /// <summary>The topmost element that takes clicks under a window pixel, from the last layout.</summary>
@@ -367,6 +384,7 @@ public sealed class UiSystem : WorldSystem
         {
             var e = entries[i];
             if (!e.Hittable || (e.Clipped && !e.Clip.Contains(p))) continue;
+            if (e.FillsWindow) return e.Target;
             if (!Matrix3x2.Invert(e.Matrix, out var inv)) continue;
             if (e.Local.Contains(Vector2.Transform(p, inv))) return e.Target;
         }
@@ -470,6 +488,12 @@ public sealed class UiSystem : WorldSystem
                 cmd.Kind = UiDrawKind.Image;
                 cmd.Texture = img.sprite?.texture;
                 cmd.PreserveAspect = img.preserveAspect;
+                if (e.FillsWindow)
+                {
+                    cmd.Rect = new Rect(0, 0, windowWidth, windowHeight);
+                    cmd.Pivot = new Vector2(windowWidth / 2f, windowHeight / 2f);
+                    cmd.Cover = true;
+                }
                 commands.Add(cmd);
                 if (FocusRing is { } ring && ReferenceEquals(ring.gameObject, g.gameObject)) AddFocusRing(cmd, scale);
             }

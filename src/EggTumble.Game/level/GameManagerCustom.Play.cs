@@ -31,10 +31,20 @@ public partial class GameManagerCustom
 
     public bool isPressSame(string name) => string.Equals(name, downObjectName, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Raises the play flag (<see cref="UserProfile.IsGameStart"/>): taps count from now on. The level
+    /// manager owns the flag: the screen flow asks for it two seconds after the start button, and the
+    /// level's end lowers it here (<see cref="EndPlay"/>); nothing else writes it.
+    /// </summary>
+    public void BeginPlay() => UserProfile.Instance!.IsGameStart = true;
+
+    /// <summary>Lowers the play flag: the level is over and taps no longer count.</summary>
+    private static void EndPlay() => UserProfile.Instance!.IsGameStart = false;
+
     /// <summary>The egg is in the goal: the win is recorded at once (GameManagerCustom.Progress.cs), the screen follows.</summary>
     public void LevelCompleteProcess()
     {
-        UserProfile.Instance!.IsGameStart = false;
+        EndPlay();
         if (currentLevelLoaded >= 0 && currentLevelLoaded < list_LevelData_Custom.Count)
             list_LevelData_Custom[currentLevelLoaded].obj_LevelCompleteEgg?.SetActive(true);
         RecordWin();
@@ -46,7 +56,9 @@ public partial class GameManagerCustom
 
     public void LevelFailedProcess()
     {
-        UserProfile.Instance!.IsGameStart = false;
+        // An egg that bounces out of the goal into the pit has still won.
+        if (winRecorded) return;
+        EndPlay();
         CancelInvoke(nameof(ShowLevelFailedScreen));
         Invoke(nameof(ShowLevelFailedScreen), ResultDelay);
         LevelAnalytics.LevelFailed(Cleared + 1);

@@ -14,7 +14,7 @@ namespace EggTumble.Game;
 /// </summary>
 public partial class UserProfile
 {
-    private const string UserDataResource = "DataFiles/UserData";
+    internal const string UserDataResource = "DataFiles/UserData";
     private const string LevelDataResource = "DataFiles/LevelData";
 
     private static readonly UTF8Encoding utf8 = new(false);
@@ -124,6 +124,7 @@ public partial class UserProfile
             PlayerName = PlayerPrefs.GetString(PrefsKeys.PlayerName, "Player");
             OnPowerCountUpdated?.Invoke("power");
         }
+        // A direct call out of the profile, as the document load is defined (the other is at the dress change); the rest hear its events.
         if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(false);
     }
 

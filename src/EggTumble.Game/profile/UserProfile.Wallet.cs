@@ -110,6 +110,7 @@ public partial class UserProfile
     {
         if (xdoc_userData is null) return;
         DressID = Choose("PlayerDressID", "OwenedDresses", id);
+        // A direct call out of the profile, as the dress change is defined (the other is at the document load); the rest hear its events.
         if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(true);
     }
 

@@ -64,7 +64,7 @@ public class DesktopControls : Behaviour
     /// <summary>Opens a panel from the keyboard with the focus on its safe choice.</summary>
     private static void Open(GameObject panel, string focusName)
     {
-        panel.SetActive(true);
+        ScreenContainer.Instance!.ShowPanel(panel);
         if (FindActive(panel.transform, focusName)?.GetComponent<Button>() is { } b)
             World.Current.System<UiNavigation>().Focus(b);
     }
@@ -89,7 +89,7 @@ public class DesktopControls : Behaviour
     private static void Press(GameObject panel, string buttonName)
     {
         if (FindActive(panel.transform, buttonName)?.GetComponent<Button>() is { interactable: true } b) b.onClick.Invoke();
-        else panel.SetActive(false);
+        else ScreenContainer.Instance!.HidePanel(panel);
     }
 
     private static GameObject? FindActive(Transform t, string name)

@@ -62,15 +62,13 @@ public class OptionsScreen : Behaviour
     public void OnOpenButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.SettingScreen.SetActive(false);
-        gameObject.SetActive(true);
+        ScreenContainer.Instance!.OpenFromSettings(gameObject);
     }
 
     public void OnCloseButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        gameObject.SetActive(false);
-        ScreenContainer.Instance!.SettingScreen.SetActive(true);
+        ScreenContainer.Instance!.CloseToSettings(gameObject);
     }
 
     // ---- volumes (sliders 0..100; the cue on release would be noise, so none) ----

@@ -16,7 +16,7 @@ public class PauseScreen : Behaviour
     public void OnResumeButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        gameObject.SetActive(false);
+        ScreenContainer.Instance!.HidePanel(gameObject);
     }
 
     public void OnRestartButtonPressed() => GameManagerCustom.Instance!.Button_ReloadLevel();
@@ -24,7 +24,7 @@ public class PauseScreen : Behaviour
     public void OnSettingsButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.SettingScreen.SetActive(true);
+        ScreenContainer.Instance!.ManageSettingScreen(true);
     }
 
     public void OnQuitToTitleButtonPressed()
@@ -37,6 +37,6 @@ public class PauseScreen : Behaviour
     public void OnPauseButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        gameObject.SetActive(true);
+        ScreenContainer.Instance!.ShowPanel(gameObject);
     }
 }

@@ -14,6 +14,6 @@ public class QuitScreen : Behaviour
     public void OnCloseButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        gameObject.SetActive(false);
+        ScreenContainer.Instance!.HidePanel(gameObject);
     }
 }

@@ -41,14 +41,13 @@ public class SettingScreen : Behaviour
     public void OnStoreButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.StoreScreen.SetActive(true);
-        ScreenContainer.Instance.SettingScreen.SetActive(false);
+        ScreenContainer.Instance!.OpenStoreFromSettings();
     }
 
     public void OnCloseButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.SettingScreen.SetActive(false);
+        ScreenContainer.Instance!.ManageSettingScreen(false);
     }
 
     private void ShowMusicSwitch() => Image_Music.sprite = AudioManager.Instance!.IsMusicEnabled ? Sprite_On : Sprite_Off;

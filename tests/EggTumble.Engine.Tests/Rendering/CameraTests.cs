@@ -63,6 +63,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera(t, Vector3.Zero, Vector3.Zero, 400, 800, 90f);
+        cam.minimumAspect = 0f; // the authored field of view as it is, on this 1:2 screen too
 
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
         var above = cam.WorldToScreenPoint(new Vector3(0, 1, 10));

@@ -8,19 +8,12 @@ public sealed class HudCounterTests : IDisposable
 {
     private readonly BareWorld w = new();
 
-    public HudCounterTests()
-    {
-        UserProfile._CoinBalance = 0;
-        UserProfile._UserCurrentLevel = 0;
-        UserProfile._PowerDetails = new();
-        UserProfile.Instance = null;
-    }
+    public HudCounterTests() => GameStatics.Reset();
 
     public void Dispose()
     {
         w.Dispose();
-        UserProfile._CoinBalance = 0;
-        UserProfile._PowerDetails = new();
+        GameStatics.Reset();
     }
 
     private T Counter<T>(Action<T, Text> wire, string initial = "") where T : Behaviour, new()

@@ -18,7 +18,7 @@ public sealed class EggFaceWindowTests
         string? missing = VirtualDisplay.Missing();
         Skip.If(missing is not null, missing);
         using var display = VirtualDisplay.Start();
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         using var data = new TempDirectory("eggtumble-face-");
         LevelReplay.SeedProgress(data.Path, 0);
         var store = new PreferenceStore(Path.Combine(data.Path, "prefs.json"));
@@ -53,7 +53,7 @@ public sealed class EggFaceWindowTests
         finally
         {
             host.World.UnloadScene();
-            LevelScene.ForgetInstances();
+            GameStatics.Reset();
         }
     }
 

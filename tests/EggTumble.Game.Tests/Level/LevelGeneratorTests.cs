@@ -23,8 +23,8 @@ public sealed class LevelGeneratorTests
     [Fact]
     public void The_generated_levels_pass_the_level_checks()
     {
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         Assert.Empty(Validation.Check(ContentFolder.OfRepository));
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
     }
 }

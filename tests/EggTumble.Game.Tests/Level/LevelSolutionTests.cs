@@ -8,7 +8,7 @@ public sealed class LevelSolutionTests
     public static TheoryData<int, string> Levels()
     {
         GameAssembly.Register();
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         var data = new TheoryData<int, string>();
         var names = LevelReplay.LevelNames(ContentFolder.OfRepository);
         for (int i = 0; i < names.Count; i++) data.Add(i, names[i]);
@@ -38,7 +38,7 @@ public sealed class LevelSolutionTests
     [MemberData(nameof(Levels))]
     public void The_solution_wins_the_level(int index, string name)
     {
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         var result = LevelReplay.Run(ContentFolder.OfRepository, index);
         Assert.True(result.Won, $"{name}: {result.Problem ?? "not won"}");
         Assert.Equal(name, result.Name);
@@ -52,7 +52,7 @@ public sealed class LevelSolutionTests
     public void Waiting_after_the_start_does_not_win_the_level(int index, string name)
     {
         Skip.If(Quick, "EGGTUMBLE_QUICK_TESTS=1 leaves out the long replays");
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         var startOnly = InputScript.Parse("0.5 tap-object Button_Start");
         var result = LevelReplay.Run(ContentFolder.OfRepository, index, startOnly, timeLimit: 2.5 + 20);
         Assert.Null(result.Problem);
@@ -66,7 +66,7 @@ public sealed class LevelSolutionTests
     public static TheoryData<int, string, string> WrongPlays()
     {
         GameAssembly.Register();
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         var data = new TheoryData<int, string, string>();
         var names = LevelReplay.LevelNames(ContentFolder.OfRepository);
         for (int i = 0; i < names.Count; i++)
@@ -88,7 +88,7 @@ public sealed class LevelSolutionTests
     public void A_wrong_play_does_not_win_the_level(int index, string play, string taps)
     {
         Skip.If(Quick, "EGGTUMBLE_QUICK_TESTS=1 leaves out the long replays");
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         var events = taps.Split(';', StringSplitOptions.TrimEntries).Select(t => t.Split(' ', 2)).ToList();
         var script = InputScript.Parse(string.Join("\n",
             events.Select(e => $"{e[0]} tap-object {e[1]}").Prepend("0.5 tap-object Button_Start")));

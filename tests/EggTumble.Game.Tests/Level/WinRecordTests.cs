@@ -62,6 +62,52 @@ public sealed class WinRecordTests : IDisposable
         Assert.Equal((5, 4), (UserProfile.UserCurrentLevel, after.Pref(PrefsKeys.LevelCleared)));
     }
 
+    [Fact]
+    public void A_kill_at_any_save_of_three_wins_leaves_counters_that_the_next_start_brings_together()
+    {
+        var live = Path.Combine(killed.Path, "live");
+        var snapshots = new List<string>();
+        using (var scene = new LevelScene(0, dataDir: live))
+        using (ProfileFixture.BeforeRename(_ =>
+        {
+            // What a kill just before this rename leaves on disk.
+            var snap = Path.Combine(killed.Path, $"cut{snapshots.Count:00}");
+            Directory.CreateDirectory(snap);
+            foreach (var f in Directory.GetFiles(live).Where(f => !Path.GetFileName(f).StartsWith('.')))
+                File.Copy(f, Path.Combine(snap, Path.GetFileName(f)));
+            snapshots.Add(snap);
+        }))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Win(scene);
+                scene.Run(0.6);
+                scene.Game.TapObject("Button_Next");
+                scene.Run(0.2);
+            }
+        }
+        Assert.True(snapshots.Count >= 9, $"{snapshots.Count} saves");
+
+        // Cuts that leave the same counters on disk (the coin reward's saves, say) start the same way.
+        var seen = new HashSet<(int, int, int)>();
+        foreach (var snap in snapshots)
+        {
+            var prefs = new PreferenceStore(Path.Combine(snap, "prefs.json"));
+            int clearedBefore = prefs.GetInt(PrefsKeys.LevelCleared, 0);
+            var userFile = Path.Combine(snap, "UserData.xml");
+            int userBefore = File.Exists(userFile)
+                ? int.Parse(((System.Xml.XmlElement)ProfileFixture.StoredDocument(userFile).GetElementsByTagName("UserLevel")[0]!).GetAttribute("value"), System.Globalization.CultureInfo.InvariantCulture)
+                : 1;
+            if (!seen.Add((userBefore, clearedBefore, prefs.GetInt(PrefsKeys.CurrentLevel, -1)))) continue;
+            using var after = new LevelScene(dataDir: snap);
+            int cleared = after.Pref(PrefsKeys.LevelCleared);
+            Assert.True(UserProfile.UserCurrentLevel == cleared + 1, $"{Path.GetFileName(snap)}: user level {UserProfile.UserCurrentLevel}, cleared {cleared}");
+            Assert.True(cleared >= Math.Max(clearedBefore, userBefore - 1), $"{Path.GetFileName(snap)}: a win was lost");
+            Assert.Empty(Directory.GetFiles(snap, "*.unreadable-*"));
+        }
+        Assert.Contains((3, 1, 1), seen); // a cut between the two saves of the second win was among them
+    }
+
     // The split states a kill or a file set aside leaves; the counter behind follows the one ahead.
     [Theory]
     [InlineData(4, 2, 4, 3, 3)]
@@ -112,6 +158,22 @@ public sealed class WinRecordTests : IDisposable
         scene.Run(0.1);
         Assert.Equal(2, scene.Manager.currentLevelLoaded);
         Assert.Equal((2, 3), (scene.Pref(PrefsKeys.LevelCleared), UserProfile.UserCurrentLevel));
+    }
+
+    [Fact]
+    public void A_loss_reported_after_the_win_changes_nothing()
+    {
+        using var scene = new LevelScene(1);
+        scene.StartPlaying();
+        scene.Manager.LevelCompleteProcess();
+        scene.Run(1);
+        scene.Manager.LevelFailedProcess();
+        Assert.True(scene.RunUntil(() => scene.Game.Panel("Panel_LevelComplete").activeSelf, 1.2));
+        scene.Run(2.5);
+        Assert.True(scene.Game.Panel("Panel_LevelComplete").activeSelf);
+        Assert.False(scene.Game.Panel("Panel_LevelFailed").activeSelf);
+        Assert.DoesNotContain(scene.KitCalls(), c => c.Event == "level_failed");
+        Assert.Equal(2, scene.Pref(PrefsKeys.LevelCleared));
     }
 
     [Fact]

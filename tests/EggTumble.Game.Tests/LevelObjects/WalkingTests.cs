@@ -110,7 +110,7 @@ public sealed class WalkingTests
     [MemberData(nameof(Levels))]
     public void Walking_with_the_keys_while_the_solution_plays_still_wins(int index, string name)
     {
-        LevelScene.ForgetInstances();
+        GameStatics.Reset();
         KeyCode[][] pattern = { new[] { KeyCode.RightArrow }, new[] { KeyCode.W }, new[] { KeyCode.LeftArrow, KeyCode.S }, new[] { KeyCode.D, KeyCode.UpArrow }, new[] { KeyCode.A }, new[] { KeyCode.DownArrow } };
         float walked = 0f;
         var result = LevelReplay.Run(ContentFolder.OfRepository, index, prepare: host =>

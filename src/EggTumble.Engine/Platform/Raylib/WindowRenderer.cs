@@ -96,7 +96,7 @@ internal sealed unsafe class WindowRenderer
             Position = Mirror(position),
             Target = Mirror(position + t.forward),
             Up = Mirror(t.up),
-            FovY = cam.fieldOfView,
+            FovY = cam.verticalFieldOfView,
             Projection = CameraProjection.Perspective,
         };
         Rlgl.DrawRenderBatchActive();
@@ -299,7 +299,16 @@ internal sealed unsafe class WindowRenderer
         if (cmd.Texture is { } t)
         {
             var gpu = Texture(t);
-            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), dest, origin, cmd.Rotation, ToRl(cmd.Color));
+            var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+            if (cmd.Cover && r.width > 0 && r.height > 0 && gpu.Width > 0 && gpu.Height > 0)
+            {
+                // The middle of the picture at the rectangle's shape: nothing is stretched.
+                float want = r.width / r.height, have = (float)gpu.Width / gpu.Height;
+                source = want > have
+                    ? new Rectangle(0, (gpu.Height - gpu.Width / want) / 2, gpu.Width, gpu.Width / want)
+                    : new Rectangle((gpu.Width - gpu.Height * want) / 2, 0, gpu.Height * want, gpu.Height);
+            }
+            Raylib.DrawTexturePro(gpu, source, dest, origin, cmd.Rotation, ToRl(cmd.Color));
         }
         else
         {
