@@ -28,8 +28,13 @@ MATERIALS = {
 }
 
 
+HEADER = ("// Written by content/LevelPrefab/make_scenery.py (python3 content/LevelPrefab/make_scenery.py): "
+          "change the generator and run it again, not this file.")
+
+
 def write(name, data):
     with open(os.path.join(HERE, name), "w") as f:
+        f.write(HEADER + "\n")
         json.dump(data, f, indent=1)
         f.write("\n")
 
@@ -85,6 +90,7 @@ def rock(i, x, z, rnd, mat="Rock"):
 
 
 def fence(i, x0, z, count):
+    x0 = fence_clear(x0, z, count)
     posts = [shape(f"Post_{k}", "Cube", "Fence", (k * 1.6, 0.6, 0), (0.2, 1.2, 0.2)) for k in range(count)]
     width = (count - 1) * 1.6
     rails = [shape(f"Rail_{n}", "Cube", "Fence", (width / 2, y, 0), (width + 0.3, 0.15, 0.1)) for n, y in enumerate((0.45, 0.95))]
@@ -126,16 +132,36 @@ def barn(x, z):
     ], (0, 10, 0))
 
 
+CAMERA_Z = -14.5
+CLEAR_X = 5.6   # half-width of the puzzle's column, measured in its plane (z = 0), kept free
+
+
+def clear_x(z):
+    """Least |x| at depth z whose line of sight from the camera passes outside the puzzle's column."""
+    return CLEAR_X * (z - CAMERA_Z) / -CAMERA_Z
+
+
 def spread(rnd, count, zmin, zmax, xr=26):
-    """Places along the view behind the puzzle, denser at the sides than in the middle."""
+    """Places along the view behind the puzzle, to either side of it: nothing that stands up from
+    the ground may be seen inside the puzzle's column, where the goal, the drops and the egg are."""
     spots = []
     for _ in range(count):
-        z = rnd.uniform(zmin, zmax)
+        z = max(rnd.uniform(zmin, zmax), NEAR_Z + 1)
         x = rnd.uniform(-xr, xr)
-        if abs(x) < 4 and z < 9:
-            x += 8 if x >= 0 else -8
-        spots.append((x, max(z, NEAR_Z + 1)))
+        edge = clear_x(z) + 1.5
+        if abs(x) < edge:
+            x = edge + abs(x) * 0.5 if x >= 0 else -edge - abs(x) * 0.5
+        spots.append((x, z))
     return spots
+
+
+def fence_clear(x0, z, count):
+    """A fence's start moved so that the whole fence stays to one side of the puzzle's column."""
+    width = (count - 1) * 1.6
+    edge = clear_x(z) + 0.5
+    if x0 + width > -edge and x0 < edge:
+        return edge if x0 + width / 2 >= 0 else -edge - width
+    return x0
 
 
 def level(n, rnd):
@@ -147,9 +173,9 @@ def level(n, rnd):
         kids += [rock(i, x, z, rnd) for i, (x, z) in enumerate(spread(rnd, 5, 4, 14))]
     elif n == 2:  # farm
         kids += ground("Grass")
-        kids.append(barn(12, 22))
+        kids.append(barn(16, 22))
         kids += [fence(i, x, z, 6) for i, (x, z) in enumerate(((-20, 6), (-9, 6), (4, 6), (13, 8)))]
-        kids += [shape(f"Hay_{i}", "Cylinder", "Hay", (x, GROUND_TOP + 0.7, z), (1.4, 0.7, 1.4), (90, 0, 0)) for i, (x, z) in enumerate(((-7, 14), (-12, 18), (6, 16)))]
+        kids += [shape(f"Hay_{i}", "Cylinder", "Hay", (x, GROUND_TOP + 0.7, z), (1.4, 0.7, 1.4), (90, 0, 0)) for i, (x, z) in enumerate(((-13, 14), (-17, 18), (13, 16)))]
         kids += [tree(i, x, z, rnd, "Leaf") for i, (x, z) in enumerate(spread(rnd, 5, 18, 32))]
     elif n == 3:  # autumn wood
         kids += ground("Autumn")
@@ -185,7 +211,7 @@ def level(n, rnd):
         kids += [hill(i, x, 42, 24, 5, "Gum") for i, x in enumerate((-24, 22))]
     else:  # rocky meadow with a pond
         kids += ground("Grass")
-        kids.append(shape("Pond", "Cylinder", "Water", (-9, GROUND_TOP + 0.02, 14), (9, 0.03, 5)))
+        kids.append(shape("Pond", "Cylinder", "Water", (-16, GROUND_TOP + 0.02, 14), (9, 0.03, 5)))
         kids += [rock(i, x, z, rnd, rnd.choice(["Rock", "RockDark"])) for i, (x, z) in enumerate(spread(rnd, 9, 4, 24))]
         kids += [tree(i, x, z, rnd, "LeafLight") for i, (x, z) in enumerate(spread(rnd, 6, 10, 30))]
         kids += [fence(0, 6, 7, 7)]

@@ -5,6 +5,10 @@ public static class GameAssembly
 {
     public static System.Reflection.Assembly Assembly => typeof(GameAssembly).Assembly;
 
-    /// <summary>Registers every component type of the game with the content loader.</summary>
-    public static void Register() => EggTumble.Engine.ContentLibrary.RegisterComponents(Assembly);
+    /// <summary>Registers every component type of the game with the content loader, and the game's start checks with the host.</summary>
+    public static void Register()
+    {
+        EggTumble.Engine.ContentLibrary.RegisterComponents(Assembly);
+        ProfileStartChecks.Register();
+    }
 }

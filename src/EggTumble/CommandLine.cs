@@ -16,6 +16,8 @@ internal sealed class CommandLine
           --headless              run without a window or sound device
           --quit-after SECONDS    stop cleanly when the game clock reaches SECONDS
           --data-dir DIR          keep the player's data in DIR (default $XDG_DATA_HOME/EggTumble)
+          --config-dir DIR        keep the player's options in DIR (default: the data dir when given,
+                                  else $XDG_CONFIG_HOME/EggTumble)
           --seed N                seed the random generator (reproducible runs)
           --script FILE           replay scripted input from FILE
           --screenshot PATH@SECS  write a PNG of the frame at that game time (window only; repeatable)
@@ -24,6 +26,8 @@ internal sealed class CommandLine
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
           --quiet                 do not echo log lines to standard error
+          --fresh-start           set aside a stored profile that does not decrypt under the
+                                  configured cipher key and start a new one
           --help                  show this help
         """;
 
@@ -46,6 +50,7 @@ internal sealed class CommandLine
                 case "--verify-levels": cl.VerifyLevels = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--quiet": cl.Host.EchoLog = false; break;
+                case "--fresh-start": cl.Host.FreshStart = true; break;
                 case "--quit-after":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
                     cl.Host.QuitAfter = q;
@@ -54,6 +59,11 @@ internal sealed class CommandLine
                     var d = Next();
                     if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a directory"; return null; }
                     cl.Host.DataDir = d;
+                    break;
+                case "--config-dir":
+                    var cd = Next();
+                    if (string.IsNullOrWhiteSpace(cd)) { error = "--config-dir needs a directory"; return null; }
+                    cl.Host.ConfigDir = cd;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
@@ -87,6 +97,7 @@ internal sealed class CommandLine
                     { error = "--size needs WxH, e.g. 540x960"; return null; }
                     cl.Host.Width = w;
                     cl.Host.Height = h;
+                    cl.Host.SizeGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -27,6 +27,11 @@ internal static class Launcher
             Console.Error.WriteLine($"content error: {e.Message}");
             return 1;
         }
+        catch (GameStartException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"window error: {e.Message}");

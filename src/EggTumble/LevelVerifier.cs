@@ -23,6 +23,12 @@ internal static class LevelVerifier
             Console.Error.WriteLine($"content error: {e.Message}");
             return 1;
         }
+        catch (GameStartException e)
+        {
+            // A setting the game cannot run with (the cipher key from the environment) stops every replay alike.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
         int failures = 0;
         for (int i = 0; i < names.Count; i++)
         {

@@ -13,7 +13,6 @@ public sealed class TestWorld : IDisposable
     public TestWorld()
     {
         ContentLibrary.RegisterComponents(typeof(TestWorld).Assembly);
-        Root = Path.Combine(Path.GetTempPath(), "eggtumble-test-" + Guid.NewGuid().ToString("N"));
         ContentDir = Path.Combine(Root, "content");
         DataDir = Path.Combine(Root, "data");
         Directory.CreateDirectory(ContentDir);
@@ -26,24 +25,12 @@ public sealed class TestWorld : IDisposable
         PlayerPrefs.Store = new PreferenceStore(null);
     }
 
-    public string Root { get; }
+    private readonly TempDirectory root = new("eggtumble-test-");
+
+    public string Root => root.Path;
     public string ContentDir { get; }
     public string DataDir { get; }
     public World World { get; }
-
-    /// <summary>The repository's content folder.</summary>
-    public static string RepoContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-            }
-            throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        }
-    }
 
     /// <summary>Writes a content file (path relative to the content folder, with extension).</summary>
     public string WriteContent(string relativePath, string text)
@@ -74,8 +61,5 @@ public sealed class TestWorld : IDisposable
         for (int i = 0; i < n; i++) World.Step(frame);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
+    public void Dispose() => root.Dispose();
 }

@@ -6,56 +6,21 @@ using EggTumble.Game;
 namespace EggTumble.Game.Tests;
 
 /// <summary>
-/// The real game scene in the headless host, with a fresh data directory and a fixed seed.
-/// Dispose deletes the data directory.
+/// The real game scene in the headless host (<see cref="HeadlessGame"/>), with the game's own
+/// shortcuts: its panels, the start button, a level's result.
 /// </summary>
-public sealed class GameHarness : IDisposable
+public sealed class GameHarness : HeadlessGame
 {
-    public GameHarness(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true)
+    // The game's components must be known before the base constructor boots the scene.
+    static GameHarness() => GameAssembly.Register();
+
+    /// <summary>Starts from the game's statics as a fresh process has them (<see cref="GameStatics.Reset"/>).</summary>
+    public GameHarness(int seed = 1, string? dataDir = null, InputScript? script = null, bool boot = true, string? configDir = null)
+        : base(seed, dataDir, script, boot: false, configDir: configDir)
     {
-        GameAssembly.Register();
-        ownDataDir = dataDir is null ? new TempDirectory("eggtumble-game-") : null;
-        DataDir = dataDir ?? ownDataDir!.Path;
-        Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(new HostOptions
-        {
-            ContentRoot = ContentRoot,
-            DataDir = DataDir,
-            Seed = seed,
-            Script = script,
-            EchoLog = false,
-        });
-        Host.World.RethrowHandlerErrors = false;
+        GameStatics.Reset();
         if (boot) Host.Boot();
     }
-
-    private readonly TempDirectory? ownDataDir;
-
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public string DataDir { get; }
-
-    /// <summary>The repository's content folder.</summary>
-    public static string ContentRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-            }
-            throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
-        }
-    }
-
-    /// <summary>Runs frames until the game clock has advanced by <paramref name="seconds"/>.</summary>
-    public void Run(double seconds) => Host.RunUntil(World.Time.Clock + seconds);
-
-    /// <summary>Runs frames until the condition holds or the time runs out; returns whether it held.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(World.Time.Clock + maxSeconds, condition);
-
-    public GameObject Find(string path) => World.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
 
     /// <summary>A screen panel by its name below the screen container.</summary>
     public GameObject Panel(string name) => Find("ScreenContainer/" + name);
@@ -74,48 +39,5 @@ public sealed class GameHarness : IDisposable
         PressStart();
         if (won) ScreenContainer.Instance!.ShowLevelCompleteScreen();
         else ScreenContainer.Instance!.ShowLevelFailedScreen();
-    }
-
-    /// <summary>Presses and releases at a screen point (pixels) over two frames.</summary>
-    public void Tap(System.Numerics.Vector2 screen)
-    {
-        var input = World.System<InputSystem>();
-        input.PointerDown(screen);
-        Host.RunFrame();
-        input.PointerUp(screen);
-        Host.RunFrame();
-    }
-
-    /// <summary>Taps the centre of the first active object of that name (UI element or 3D object).</summary>
-    public void TapObject(string name)
-    {
-        var at = World.System<InputSystem>().Locate(name) ?? throw new InvalidOperationException($"no active object '{name}' to tap");
-        Tap(at);
-    }
-
-    public void Dispose()
-    {
-        // Tear the scene down so that its managers count as gone and the next harness's claim their Instance.
-        World.Current = World;
-        World.UnloadScene();
-        Host.Dispose();
-        ownDataDir?.Dispose();
-    }
-}
-
-/// <summary>A new empty directory under the system's temporary folder; Dispose deletes it and what it holds.</summary>
-public sealed class TempDirectory : IDisposable
-{
-    public TempDirectory(string prefix)
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using EggTumble.Engine;
+using EggTumble.Engine.Testing;
 
 namespace EggTumble.Bench.Core;
 
@@ -24,15 +25,16 @@ public class BenchSpin : Behaviour
 [MemoryDiagnoser]
 public class CoreSceneLoadBenchmark
 {
-    private string root = "";
+    private TempDirectory dir = null!;
+    private string Root => dir.Path;
 
     [GlobalSetup]
     public void Setup()
     {
         ContentLibrary.RegisterComponents(typeof(BenchLink).Assembly);
-        root = Path.Combine(Path.GetTempPath(), "eggtumble-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Big.json"), Generate(80, 4, 5));
+        dir = new TempDirectory("eggtumble-bench-");
+        Directory.CreateDirectory(Path.Combine(Root, "Scenes"));
+        File.WriteAllText(Path.Combine(Root, "Scenes", "Big.json"), Generate(80, 4, 5));
         // Sanity check: the file builds and has the expected size.
         var world = Load();
         int n = 0;
@@ -41,7 +43,7 @@ public class CoreSceneLoadBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(root, true);
+    public void Cleanup() => dir.Dispose();
 
     private static int Count(GameObject go)
     {
@@ -79,7 +81,7 @@ public class CoreSceneLoadBenchmark
 
     private World Load()
     {
-        var world = new World { Content = new ContentLibrary(root) };
+        var world = new World { Content = new ContentLibrary(Root) };
         World.Current = world;
         world.BuildList.Add("Scenes/Big");
         world.LoadSceneNow(0);

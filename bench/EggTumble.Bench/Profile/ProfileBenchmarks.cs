@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using EggTumble.Engine;
+using EggTumble.Engine.Testing;
 using EggTumble.Game;
 
 namespace EggTumble.Bench.Profile;
@@ -12,19 +13,19 @@ namespace EggTumble.Bench.Profile;
 [MemoryDiagnoser]
 public class ProfileBenchmarks
 {
-    private string root = "";
+    private TempDirectory root = null!;
     private World world = null!;
     private UserProfile profile = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "eggtumble-bench-profile-" + Guid.NewGuid().ToString("N"));
-        DataDirectory.Path = Path.Combine(root, "data");
+        root = new TempDirectory("eggtumble-bench-profile-");
+        DataDirectory.Path = root.File("data");
         Settings.Reload();
         Log.ToStandardError = false;
         world = BenchScene.NewWorld();
-        world.Content = new ContentLibrary(ContentRoot());
+        world.Content = new ContentLibrary(ContentFolder.OfRepository);
         PlayerPrefs.Store = new PreferenceStore(null);
         var go = new GameObject("UserProfile", world, null);
         profile = go.AddComponent<UserProfile>();
@@ -32,10 +33,7 @@ public class ProfileBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Cleanup() => root.Dispose();
 
     [Benchmark]
     public int ProfileStartUp()
@@ -49,15 +47,5 @@ public class ProfileBenchmarks
     {
         UserProfile.AddCoins(1);
         return UserProfile.CoinBalance;
-    }
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
     }
 }

@@ -36,9 +36,7 @@ public class UiFrameBench
     public void Setup()
     {
         world = BenchScene.NewWorld();
-        var input = world.System<InputSystem>();
-        input.ScreenWidth = 540;
-        input.ScreenHeight = 960;
+        world.System<ScreenSystem>().SetSize(540, 960);
         ui = world.System<UiSystem>();
 
         var canvas = Ui("Canvas", null, Vector2.Zero, Vector2.Zero);

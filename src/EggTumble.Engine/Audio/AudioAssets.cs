@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace EggTumble.Engine;
 
-/// <summary>Teaches the content library the sound and animation asset kinds when the engine loads.</summary>
+/// <summary>Teaches the content library the sound asset kind when the engine loads.</summary>
 public static class AudioAssets
 {
     private static int registered;
@@ -16,6 +16,5 @@ public static class AudioAssets
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         ContentLibrary.RegisterLoader(new[] { ".wav" }, (lib, path, file) => AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(file)));
-        ContentLibrary.RegisterLoader(new[] { ".controller.json" }, (lib, path, file) => AnimatorController.Read(path, File.ReadAllText(file)));
     }
 }

@@ -18,6 +18,9 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once a frame, after the game's handlers.</summary>
     void Update(double now);
+
+    /// <summary>Holds (or lets go on) every voice while the game is paused. Voices timed on the game clock need nothing.</summary>
+    void SetPaused(bool paused) { }
 }
 
 /// <summary>One play as the silent backend recorded it.</summary>

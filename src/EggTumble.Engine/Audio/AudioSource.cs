@@ -13,12 +13,24 @@ public sealed class AudioSource : Behaviour
     private int mainVoice = -1;
     private float volumeValue = 1f;
     private bool muteValue;
+    private AudioChannel channelValue;
 
     public AudioClip? clip { get; set; }
 
     public bool loop { get; set; }
 
     public bool playOnAwake { get; set; } = true;
+
+    /// <summary>Which of the player's volume sliders governs this source (besides the master one).</summary>
+    public AudioChannel channel
+    {
+        get => channelValue;
+        set
+        {
+            channelValue = value;
+            ApplyVolume();
+        }
+    }
 
     /// <summary>Loudness 0..1, applied to the sounds still playing too.</summary>
     public float volume
@@ -96,9 +108,9 @@ public sealed class AudioSource : Behaviour
         return v;
     }
 
-    private float Effective(float scale) => muteValue ? 0f : volumeValue * scale;
+    private float Effective(float scale) => muteValue ? 0f : volumeValue * scale * Audio.ChannelVolume(channelValue);
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (voices.Count == 0) return;
         var backend = Audio.Backend;
@@ -131,3 +143,6 @@ public sealed class AudioSource : Behaviour
         if (voices.Count == 0) audio.Untrack(this);
     }
 }
+
+/// <summary>The volume slider a source answers to.</summary>
+public enum AudioChannel { Effects, Music }

@@ -2,13 +2,15 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// The world's sound device. It starts with the silent backend (headless runs, tests);
-/// the window host calls <see cref="UseDevice"/> to switch to the machine's audio device, which
-/// falls back to silence when no device is ready. Each frame, after the late handlers, it lets the
+/// the window host opens the machine's audio device and hands it over with <see cref="UseDevice"/>,
+/// which keeps the silence when no device is ready. Each frame, after the late handlers, it lets the
 /// backend refresh and forgets voices that have ended.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioSource> sources = new();
+    private bool heldForPause;
+    private float master = 1f, music = 1f, effects = 1f;
 
     public AudioSystem(World world) : base(world) { }
 
@@ -25,16 +27,16 @@ public sealed class AudioSystem : WorldSystem
         Backend = backend;
     }
 
-    /// <summary>Opens the machine's audio device; keeps the silent backend (and logs one line) when there is none.</summary>
-    public bool UseDevice()
+    /// <summary>Switches to the device the host opened; keeps the silent backend (and logs one line) when there is none.</summary>
+    public bool UseDevice(IAudioBackend? device)
     {
-        var device = RaylibAudioBackend.TryOpen();
         if (device is null)
         {
             Log.Info("no audio device is ready; sound is off for this run");
             return false;
         }
         SetBackend(device);
+        if (heldForPause) device.SetPaused(true);
         return true;
     }
 
@@ -46,6 +48,26 @@ public sealed class AudioSystem : WorldSystem
 
     internal double Now => World.Time.Clock;
 
+    /// <summary>Loudness 0..1 of everything, multiplied into each source's own volume.</summary>
+    public float MasterVolume { get => master; set => SetMix(ref master, value); }
+
+    /// <summary>Loudness 0..1 of the sources on the <see cref="AudioChannel.Music"/> channel.</summary>
+    public float MusicVolume { get => music; set => SetMix(ref music, value); }
+
+    /// <summary>Loudness 0..1 of the sources on the <see cref="AudioChannel.Effects"/> channel.</summary>
+    public float EffectsVolume { get => effects; set => SetMix(ref effects, value); }
+
+    /// <summary>The master volume times the channel's.</summary>
+    public float ChannelVolume(AudioChannel channel) => master * (channel == AudioChannel.Music ? music : effects);
+
+    private void SetMix(ref float slot, float value)
+    {
+        value = MathUtil.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        if (slot == value) return;
+        slot = value;
+        for (int i = 0; i < sources.Count; i++) sources[i].ApplyVolume();
+    }
+
     internal void Track(AudioSource s)
     {
         if (!sources.Contains(s)) sources.Add(s);
@@ -55,6 +77,11 @@ public sealed class AudioSystem : WorldSystem
 
     public override void AfterLateUpdate()
     {
+        if (World.IsStill != heldForPause)
+        {
+            heldForPause = World.IsStill;
+            Backend.SetPaused(heldForPause);
+        }
         Backend.Update(Now);
         for (int i = sources.Count - 1; i >= 0; i--) sources[i].DropEndedVoices();
     }

@@ -31,12 +31,16 @@ public sealed class Prefab
         this.library = library;
         Path = path;
         FileName = System.IO.Path.GetRelativePath(library.Root, file).Replace('\\', '/');
+        var bytes = File.ReadAllBytes(file);
+        // Text that cannot be read and syntax errors are reported with the object and field they are in.
+        if (!ContentJsonCheck.TextIsPlain(bytes)) ContentJsonCheck.ThrowFirstFault(FileName, bytes);
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
+            ContentJsonCheck.ThrowFirstFault(FileName, bytes);
             throw new ContentException(FileName, null, null, $"not valid JSON: {e.Message}", e);
         }
         if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
@@ -58,15 +62,11 @@ public sealed class Prefab
     /// <summary>Builds the first root (a template's single root), not yet in any scene.</summary>
     public GameObject Build(World world)
     {
-        var roots = new SceneBuilder(this, world).BuildAll();
+        var roots = BuildRoots(world);
         if (roots.Count != 1) throw new ContentException(FileName, null, null, $"a template must have exactly one root object, found {roots.Count}");
         return roots[0];
     }
 
-    /// <summary>Builds every root and puts them into the world's scene in file order.</summary>
-    public void BuildScene(World world)
-    {
-        var roots = new SceneBuilder(this, world).BuildAll();
-        foreach (var r in roots) world.AddToScene(r);
-    }
+    /// <summary>Builds every root in file order, not yet in any scene (<see cref="World.AddScene"/> puts them there).</summary>
+    internal List<GameObject> BuildRoots(World world) => new SceneBuilder(this, world).BuildAll();
 }

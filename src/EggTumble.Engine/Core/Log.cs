@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace EggTumble.Engine;
 
 public enum LogLevel { Info, Error }
@@ -5,11 +7,23 @@ public enum LogLevel { Info, Error }
 /// <summary>
 /// The engine's log: info and error lines to standard error and to a log file in the data
 /// directory. Tests attach a capture to read back the exact lines.
+///
+/// The file is a convenience, never a reason not to play: one that cannot be opened (read-only,
+/// a directory, a symbolic link, which is not followed) or that stops taking lines (a full disk)
+/// is said once on standard error and the game goes on without it. It is capped at
+/// <see cref="MaxFileBytes"/>: a full file becomes <c>NAME.1</c> (replacing the previous one)
+/// and a fresh one is started.
 /// </summary>
 public static class Log
 {
-    private static StreamWriter? file;
+    private static FileStream? file;
+    private static string? filePath;
+    private static long fileLength;
     private static readonly List<Action<LogLevel, string>> sinks = new();
+    private static readonly UTF8Encoding utf8 = new(false);
+
+    /// <summary>The size at which the log file is rotated.</summary>
+    public static long MaxFileBytes { get; set; } = 5L * 1024 * 1024;
 
     /// <summary>Whether lines are echoed to standard error (the hosts turn it off for quiet runs).</summary>
     public static bool ToStandardError { get; set; } = true;
@@ -22,29 +36,98 @@ public static class Log
     {
         string line = level == LogLevel.Error ? "[error] " + message : "[info] " + message;
         if (ToStandardError) Console.Error.WriteLine(line);
-        try
-        {
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
-        }
-        catch (IOException)
-        {
-            file = null;
-        }
+        if (file is not null) WriteToFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n");
         for (int i = 0; i < sinks.Count; i++) sinks[i](level, message);
     }
 
-    /// <summary>Appends every line to a log file from now on.</summary>
+    private static void WriteToFile(string line)
+    {
+        var bytes = utf8.GetBytes(line);
+        try
+        {
+            if (fileLength + bytes.Length > MaxFileBytes && fileLength > 0) Rotate();
+            if (file is null) return;
+            file.Write(bytes);
+            file.Flush();
+            fileLength += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: the last line may be cut; say so once and play on without the file.
+            Warn($"{Name}: lines can no longer be written ({e.Message}); the game goes on without its log file");
+            DropFile();
+        }
+    }
+
+    private static string Name => Path.GetFileName(filePath) ?? "the log file";
+
+    /// <summary>The full file becomes NAME.1 and a fresh one starts.</summary>
+    private static void Rotate()
+    {
+        try
+        {
+            file!.Dispose();
+            file = null;
+            File.Move(filePath!, filePath + ".1", overwrite: true);
+            file = OpenForAppend(filePath!);
+            fileLength = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"{Name} is full and could not be rotated ({Reason(e)}); the game goes on without its log file");
+            DropFile();
+        }
+    }
+
+    /// <summary>Appends every line to a log file from now on; when that is impossible, says why once and logs to standard error only.</summary>
     public static void OpenFile(string path)
     {
         CloseFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null) throw new IOException("it is a symbolic link, which is not followed");
+            if (Directory.Exists(path)) throw new IOException("it is a directory, not a file");
+            filePath = path;
+            file = OpenForAppend(path);
+            fileLength = file.Length;
+            if (fileLength >= MaxFileBytes) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"cannot write the log file {path}: {Reason(e)}; the game goes on without it");
+            DropFile();
+        }
+    }
+
+    private static FileStream OpenForAppend(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    /// <summary>"Access denied" says little; the file system's own words say more.</summary>
+    private static string Reason(Exception e) => e is UnauthorizedAccessException ? "permission denied (read-only file, directory or file system)" : e.Message;
+
+    private static void Warn(string message)
+    {
+        try
+        {
+            Console.Error.WriteLine("[warning] " + message);
+        }
+        catch (IOException)
+        {
+            // No standard error either: nothing more to say.
+        }
+    }
+
+    private static void DropFile()
+    {
+        try { file?.Dispose(); } catch (IOException) { }
+        file = null;
     }
 
     public static void CloseFile()
     {
-        file?.Dispose();
-        file = null;
+        DropFile();
+        filePath = null;
     }
 
     /// <summary>Collects lines until disposed.</summary>

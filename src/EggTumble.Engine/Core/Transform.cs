@@ -135,10 +135,10 @@ public class Transform : Component
 
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else world.RemoveRoot(gameObject);
-        parentTransform = newParent;
+        parentTransform = null;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            AttachTo(newParent);
             gameObject.inScene = newParent.gameObject.inScene;
         }
         else world.AddRoot(gameObject);
@@ -151,6 +151,13 @@ public class Transform : Component
 
         bool nowActive = gameObject.ShouldBeActive;
         if (nowActive != wasActive) world.Activation.Cascade(gameObject, nowActive);
+    }
+
+    /// <summary>Hangs this (parentless) transform under <paramref name="parent"/> as its last child; nothing else changes.</summary>
+    internal void AttachTo(Transform parent)
+    {
+        parentTransform = parent;
+        parent.children.Add(this);
     }
 
     /// <summary>Moves this object to the last place among its siblings (drawn last, hit first).</summary>

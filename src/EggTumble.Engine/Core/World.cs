@@ -16,7 +16,7 @@ namespace EggTumble.Engine;
 /// </list>
 /// Scene creation (every component created, then enabled, in file order) happens inside a scene load.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     [ThreadStatic] private static World? current;
 
@@ -107,6 +107,18 @@ public sealed class World
 
     // ---- the frame ----
 
+    /// <summary>The game's own pause (its pause menu). See <see cref="IsStill"/>.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The host's hold: the window has lost the focus or is minimised. See <see cref="IsStill"/>.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>
+    /// Paused or held: frames still gather input and run every handler, but with a frame time of zero,
+    /// so the game clock, physics, delayed calls and routines stand still (the audio system holds its sounds).
+    /// </summary>
+    public bool IsStill => Paused || Held;
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, up to drawing. Call <see cref="EndFrame"/> after drawing.</summary>
     public void Frame(float dt)
     {
@@ -114,6 +126,8 @@ public sealed class World
         current = this;
         try
         {
+            Time.HostClock += dt;
+            if (IsStill) dt = 0f; // input and the UI run on; game time, physics and timers stand still
             Time.FrameDeltaTime = dt;
             Time.DeltaTime = dt;
             Time.Clock += dt;
@@ -228,250 +242,12 @@ public sealed class World
 
     internal void ReportHandlerError(Component c, string what, Exception e)
     {
+        // A broken content file met while playing (a template spawned late) stops the game just as
+        // a broken scene does at start: the host reports it and exits, rather than play on without it.
+        if (e is ContentException) global::System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
         HandlerErrors++;
         string path = c.destroyed ? c.GetType().Name : c.transform.PathFromRoot();
         Log.Error($"{what} of {c.GetType().Name} on '{path}' failed: {e}");
         if (RethrowHandlerErrors) throw new HandlerException($"{what} of {c.GetType().Name} on '{path}' failed", e);
-    }
-
-    // ---- roots and lookup ----
-
-    internal void AddRoot(GameObject go)
-    {
-        if (!roots.Contains(go)) roots.Add(go);
-    }
-
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
-
-    /// <summary>Puts a built object (and its subtree) into the scene as a root and activates it as authored.</summary>
-    public void AddToScene(GameObject go, Transform? parent = null)
-    {
-        if (parent is not null)
-        {
-            go.transform.parentTransform = parent;
-            parent.children.Add(go.transform);
-        }
-        else roots.Add(go);
-        MarkInScene(go);
-        if (go.ShouldBeActive) Activation.Cascade(go, true);
-    }
-
-    private static void MarkInScene(GameObject go)
-    {
-        go.inScene = true;
-        foreach (var c in go.transform.children) MarkInScene(c.gameObject);
-    }
-
-    /// <summary>First active object of that name, searching roots in order, depth first.</summary>
-    public GameObject? FindActive(string name)
-    {
-        foreach (var r in roots)
-        {
-            var f = FindActiveIn(r, name);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    private static GameObject? FindActiveIn(GameObject go, string name)
-    {
-        if (!go.hierarchyActive) return null;
-        if (go.name == name) return go;
-        foreach (var c in go.transform.children)
-        {
-            var f = FindActiveIn(c.gameObject, name);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    /// <summary>Object by slash path from a root ("ScreenContainer/Panel_Start"), active or not.</summary>
-    public GameObject? FindByPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in roots)
-        {
-            if (r.name != rootName) continue;
-            if (slash < 0) return r;
-            var t = r.transform.Find(path[(slash + 1)..]);
-            if (t is not null) return t.gameObject;
-        }
-        return null;
-    }
-
-    public List<GameObject> FindWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var r in roots) CollectTagged(r, tag, list);
-        return list;
-    }
-
-    private static void CollectTagged(GameObject go, string tag, List<GameObject> list)
-    {
-        if (!go.hierarchyActive) return;
-        if (go.CompareTag(tag)) list.Add(go);
-        foreach (var c in go.transform.children) CollectTagged(c.gameObject, tag, list);
-    }
-
-    /// <summary>Every component of a type in the scene (active objects only unless asked).</summary>
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
-        return list;
-    }
-
-    // ---- destruction ----
-
-    internal void ScheduleDestroy(EngineObject target, float delay)
-    {
-        foreach (var (t, _) in destroyQueue)
-            if (ReferenceEquals(t, target) && delay <= 0) return;
-        destroyQueue.Add((target, Time.Clock + delay));
-    }
-
-    private void RunDestroyQueue()
-    {
-        if (destroyQueue.Count == 0) return;
-        double now = Time.Clock;
-        for (int i = 0; i < destroyQueue.Count; i++)
-        {
-            var (target, due) = destroyQueue[i];
-            if (due > now + 1e-9) continue;
-            destroyQueue.RemoveAt(i--);
-            DestroyNow(target);
-        }
-    }
-
-    /// <summary>Destroys at once: disable handlers, then destroy handlers, then the object compares as missing.</summary>
-    public void DestroyNow(EngineObject target)
-    {
-        if (target.destroyed) return;
-        if (target is GameObject go)
-        {
-            if (go.hierarchyActive) Activation.Cascade(go, false);
-            CallDestroyHandlers(go);
-            if (go.transform.parentTransform is { } p) p.children.Remove(go.transform);
-            else roots.Remove(go);
-            MarkDestroyedTree(go);
-        }
-        else if (target is Transform t)
-        {
-            DestroyNow(t.gameObject);
-        }
-        else if (target is Component c)
-        {
-            if (c is Behaviour b) Activation.Disable(b);
-            else if (c.gameObject.hierarchyActive) c.OnDeactivated();
-            CallDestroy(c);
-            c.gameObject.components.Remove(c);
-            c.destroyed = true;
-        }
-    }
-
-    private void CallDestroyHandlers(GameObject go)
-    {
-        foreach (var c in go.components.ToArray()) CallDestroy(c);
-        foreach (var child in go.transform.children.ToArray()) CallDestroyHandlers(child.gameObject);
-    }
-
-    private void CallDestroy(Component c)
-    {
-        if (c is Behaviour b)
-        {
-            Scheduler.RemoveFor(b);
-            b.StopAllCoroutines();
-            if (b.awoken) Guard(b, "OnDestroy", b.CallOnDestroy);
-        }
-        c.OnDestroyed();
-    }
-
-    private static void MarkDestroyedTree(GameObject go)
-    {
-        go.MarkDestroyed();
-        foreach (var child in go.transform.children) MarkDestroyedTree(child.gameObject);
-    }
-
-    // ---- scenes ----
-
-    /// <summary>Asks for a scene to be loaded at the end of the current frame.</summary>
-    public void RequestSceneLoad(int index)
-    {
-        if (index < 0 || index >= BuildList.Count) throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the build list");
-        pendingScene = index;
-    }
-
-    /// <summary>Tears down the current scene and builds the scene of that build index now.</summary>
-    public void LoadSceneNow(int index)
-    {
-        var previous = current;
-        current = this;
-        try
-        {
-            UnloadScene();
-            var content = Content ?? throw new InvalidOperationException("the world has no content library");
-            string file = BuildList[index];
-            var scene = content.LoadScene(file);
-            ActiveSceneIndex = index;
-            ActiveSceneName = file;
-            scene.BuildScene(this);
-        }
-        finally
-        {
-            current = previous ?? this;
-        }
-    }
-
-    /// <summary>Deactivates and destroys every object of the current scene; static state is left alone.</summary>
-    public void UnloadScene()
-    {
-        foreach (var r in roots.ToArray())
-            if (r.hierarchyActive) Activation.Cascade(r, false);
-        foreach (var r in roots.ToArray())
-        {
-            CallDestroyHandlers(r);
-            MarkDestroyedTree(r);
-        }
-        roots.Clear();
-        destroyQueue.Clear();
-        pendingStart.Clear();
-        updateList.Clear();
-        fixedList.Clear();
-        lateList.Clear();
-        Scheduler.Clear();
-        Routines.Clear();
-        foreach (var s in systems) s.SceneUnloaded();
-    }
-
-    /// <summary>Spawns a copy of a template; see <see cref="EngineObject.Instantiate(Prefab)"/>.</summary>
-    internal GameObject Spawn(Prefab template, Transform? parent, global::System.Numerics.Vector3? position, global::System.Numerics.Quaternion? rotation)
-    {
-        var go = template.Build(this);
-        if (position is { } p) go.transform.localPosition = parent is null ? p : parent.InverseTransformPoint(p);
-        if (rotation is { } r) go.transform.localRotation = parent is null ? r : global::System.Numerics.Quaternion.Inverse(parent.rotation) * r;
-        AddToScene(go, parent);
-        return go;
-    }
-}
-
-/// <summary>A handler exception rethrown for tests.</summary>
-public sealed class HandlerException : Exception
-{
-    public HandlerException(string message, Exception inner) : base(message, inner) { }
-}
-
-/// <summary>Which frame handlers a behaviour type overrides, found once per type.</summary>
-internal readonly record struct HandlerFlags(bool Update, bool FixedUpdate, bool LateUpdate)
-{
-    private static readonly global::System.Collections.Concurrent.ConcurrentDictionary<Type, HandlerFlags> cache = new();
-
-    public static HandlerFlags Of(Type t) => cache.GetOrAdd(t, static type => new HandlerFlags(
-        Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, global::System.Reflection.BindingFlags.Instance | global::System.Reflection.BindingFlags.NonPublic | global::System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -24,7 +24,10 @@ public interface IAnalyticsSdk
     void AddProgressionEvent(ProgressionStatus status, string progression);
 }
 
-/// <summary>Both analytics receivers on the desktop: each call is logged and appended to <c>analytics.jsonl</c>.</summary>
+/// <summary>
+/// Both analytics receivers on the desktop: each call is logged and appended to <c>analytics.jsonl</c>
+/// as {"time", "receiver": "kit" | "sdk", "operation", "arguments": {...}}.
+/// </summary>
 public sealed class DesktopAnalytics : IPublisherAnalytics, IAnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
@@ -46,11 +49,9 @@ public sealed class DesktopAnalytics : IPublisherAnalytics, IAnalyticsSdk
 
     private void Sdk(string name) => Write("sdk", name, "", new JsonObject());
 
-    private static void Write(string receiver, string name, string detail, JsonObject fields)
+    private static void Write(string receiver, string name, string detail, JsonObject arguments)
     {
         Log.Info($"analytics {receiver}: {name} {detail}".TrimEnd());
-        fields.Insert(0, "receiver", receiver);
-        fields.Insert(1, "event", name);
-        DeviceRecord.AppendLine(FileName, fields);
+        DeviceRecord.AppendLine(FileName, new JsonObject { ["receiver"] = receiver, ["operation"] = name, ["arguments"] = arguments });
     }
 }

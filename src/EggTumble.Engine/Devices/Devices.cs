@@ -14,6 +14,7 @@ public static class Devices
     private static IPublisherAnalytics? publisherAnalytics;
     private static IAnalyticsSdk? analyticsSdk;
     private static IDisplay? display;
+    private static IDesktopShell? shell;
 
     public static IHaptics Haptics { get => haptics ??= new DesktopHaptics(); set => haptics = value; }
     public static INotifications Notifications { get => notifications ??= new DesktopNotifications(); set => notifications = value; }
@@ -23,6 +24,9 @@ public static class Devices
     public static IPublisherAnalytics PublisherAnalytics { get => publisherAnalytics ??= Analytics; set => publisherAnalytics = value; }
     public static IAnalyticsSdk AnalyticsSdk { get => analyticsSdk ??= Analytics; set => analyticsSdk = value; }
     public static IDisplay Display { get => display ??= new DesktopDisplay(); set => display = value; }
+
+    /// <summary>The desktop's clipboard and URL opener; a recording one unless the window host puts the real one in place.</summary>
+    public static IDesktopShell Shell { get => shell ??= new RecordingShell(); set => shell = value; }
 
     /// <summary>The platform query: desktop Linux is not iOS.</summary>
     public static bool IsIos => Application.IsIos;
@@ -41,5 +45,6 @@ public static class Devices
         publisherAnalytics = analytics;
         analyticsSdk = analytics;
         display = new DesktopDisplay();
+        shell = new RecordingShell();
     }
 }

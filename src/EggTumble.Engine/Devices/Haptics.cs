@@ -47,3 +47,69 @@ public sealed class DesktopHaptics : IHaptics
         Log.Info("haptics: " + text);
     }
 }
+
+/// <summary>
+/// Passes every request on to another vibrator (which records it) and also rumbles a gamepad:
+/// a one-shot for its length, a pattern for the sum of its vibrating parts, the default for its
+/// default length; cancel stops the rumble. Strength follows the length, so short taps feel light.
+/// </summary>
+public sealed class RumblingHaptics : IHaptics
+{
+    private readonly IHaptics inner;
+    private readonly Action<float, float> rumble;
+
+    /// <param name="rumble">Strength 0..1 and seconds; a strength of 0 stops it.</param>
+    public RumblingHaptics(IHaptics inner, Action<float, float> rumble)
+    {
+        this.inner = inner;
+        this.rumble = rumble;
+    }
+
+    public IHaptics Inner => inner;
+
+    public void Vibrate(long milliseconds)
+    {
+        inner.Vibrate(milliseconds);
+        Rumble(milliseconds);
+    }
+
+    public void Vibrate(long[] pattern, int repeat)
+    {
+        inner.Vibrate(pattern, repeat);
+        long on = 0;
+        for (int i = 1; i < (pattern?.Length ?? 0); i += 2) on += Math.Max(0, pattern![i]);
+        Rumble(on);
+    }
+
+    public void Vibrate()
+    {
+        inner.Vibrate();
+        Rumble(DesktopHaptics.DefaultMilliseconds);
+    }
+
+    public void Cancel()
+    {
+        inner.Cancel();
+        Try(0f, 0f);
+    }
+
+    /// <summary>A pulse too short to feel on a pad's motors is stretched to 60 ms.</summary>
+    private void Rumble(long ms)
+    {
+        if (ms <= 0) return;
+        float seconds = Math.Max(ms, 60) / 1000f;
+        Try(Math.Clamp(0.35f + ms / 100f, 0.35f, 1f), seconds);
+    }
+
+    private void Try(float strength, float seconds)
+    {
+        try
+        {
+            rumble(strength, seconds);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Info("gamepad rumble not available: " + e.Message);
+        }
+    }
+}

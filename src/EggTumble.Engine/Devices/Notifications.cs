@@ -126,11 +126,11 @@ public sealed class DesktopNotifications : INotifications
         }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            var root = JsonNode.Parse(StoredText.ReadAllText(path), documentOptions: StoredText.Json) as JsonObject ?? throw new FormatException("not a JSON object");
             var list = root["notifications"] as JsonArray ?? throw new FormatException("no \"notifications\" list");
             foreach (var item in list) pending.Add(FromJson(item as JsonObject ?? throw new FormatException("an entry is not an object")));
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or System.Text.DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
             pending.Clear();
             try

@@ -82,33 +82,59 @@ public interface ISystemBridge
 }
 
 /// <summary>
-/// The desktop stand-in for the phone's system. Installed packages come from the setting
-/// "installedPackages" (comma-separated; none when unset). Started activities are logged, kept in
-/// <see cref="Started"/> and appended to <c>intents.jsonl</c>.
+/// The desktop stand-in for the phone's system. Installed packages are those of the setting
+/// "installedPackages" (comma-separated, compared exactly; none when unset), plus the mail app's
+/// package name when the desktop has a program for mailto: links. Started activities are logged,
+/// kept in <see cref="Started"/> and appended to <c>intents.jsonl</c>; a mail (a send with
+/// recipients, directly or through a chooser) is also handed to the desktop's URL opener as a
+/// mailto: link, and the record says whether it was opened.
 /// </summary>
 public sealed class DesktopSystemBridge : ISystemBridge, IActivity
 {
     public const string FileName = "intents.jsonl";
     public const string InstalledPackagesSetting = "installedPackages";
 
-    private readonly IReadOnlyList<string> installed;
+    /// <summary>The package name of the phone's mail app, which a desktop mail program stands in for.</summary>
+    public const string MailAppPackage = "com.google.android.gm";
 
-    public DesktopSystemBridge(IReadOnlyList<string>? installedPackages = null)
-    {
-        installed = installedPackages
-            ?? Settings.Get(InstalledPackagesSetting, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    }
+    private readonly IReadOnlyList<string>? given;
+
+    /// <summary><paramref name="installedPackages"/> replaces the setting and the desktop's mail program (tests).</summary>
+    public DesktopSystemBridge(IReadOnlyList<string>? installedPackages = null) => given = installedPackages;
 
     public IActivity currentActivity => this;
 
     public List<Intent> Started { get; } = new();
 
-    public PackageManager getPackageManager() => new(installed);
+    public PackageManager getPackageManager() => new(given ?? Installed());
+
+    private static List<string> Installed()
+    {
+        var list = Settings.Get(InstalledPackagesSetting, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        if (!list.Contains(MailAppPackage, StringComparer.Ordinal) && Devices.Shell.HasUrlHandler("mailto")) list.Add(MailAppPackage);
+        return list;
+    }
 
     public void startActivity(Intent intent)
     {
         Started.Add(intent);
         Log.Info($"system: start activity {intent.action}");
-        DeviceRecord.AppendLine(FileName, new JsonObject { ["intent"] = intent.ToJson() });
+        var record = new JsonObject { ["intent"] = intent.ToJson() };
+        if (MailtoOf(intent) is { } mailto) record["mailOpened"] = Devices.Shell.OpenUrl(mailto);
+        DeviceRecord.AppendLine(FileName, record);
+    }
+
+    /// <summary>The mailto: link of a send with recipients (or of a chooser around one); null for anything else.</summary>
+    public static string? MailtoOf(Intent intent)
+    {
+        if (intent.action == Intent.ACTION_CHOOSER && intent.extras.TryGetValue(Intent.EXTRA_INTENT, out var inner) && inner is Intent target) intent = target;
+        if (intent.action != Intent.ACTION_SEND || !intent.extras.TryGetValue(Intent.EXTRA_EMAIL, out var to) || to is not string[] recipients) return null;
+        var addresses = recipients.Where(a => a.Length > 0).ToArray();
+        if (addresses.Length == 0) return null;
+        var query = new List<string>();
+        if (intent.extras.TryGetValue(Intent.EXTRA_SUBJECT, out var subject) && subject is string sub) query.Add("subject=" + Uri.EscapeDataString(sub));
+        if (intent.extras.TryGetValue(Intent.EXTRA_TEXT, out var text) && text is string body) query.Add("body=" + Uri.EscapeDataString(body));
+        string link = "mailto:" + string.Join(",", addresses.Select(a => string.Join("@", a.Split('@').Select(Uri.EscapeDataString))));
+        return query.Count > 0 ? link + "?" + string.Join("&", query) : link;
     }
 }

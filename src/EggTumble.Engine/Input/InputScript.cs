@@ -19,7 +19,23 @@ public sealed class InputScript
 
     public IReadOnlyList<Event> Events { get; }
 
-    public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
+    /// <summary>A script holds one short line per event; anything bigger is not a script.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads a script file: at most <see cref="MaxFileBytes"/>, else a <see cref="FormatException"/> that says why (also for a directory).</summary>
+    public static InputScript Load(string file)
+    {
+        string text;
+        try
+        {
+            text = StoredText.ReadAllText(file, MaxFileBytes);
+        }
+        catch (IOException e) when (e.Message.StartsWith(file, StringComparison.Ordinal))
+        {
+            throw new FormatException(e.Message);
+        }
+        return Parse(text, file);
+    }
 
     public static InputScript Parse(string text, string source = "script")
     {
@@ -34,8 +50,11 @@ public sealed class InputScript
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || time < 0)
+            if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time))
                 throw new FormatException($"{source}:{lineNo}: expected '<seconds> <action> ...'");
+            // NaN would sort before everything and never come due, holding back every later event.
+            if (!double.IsFinite(time) || time < 0)
+                throw new FormatException($"{source}:{lineNo}: the time must be a finite number of seconds, 0 or more");
             string rest = parts.Length > 2 ? parts[2] : "";
             Event e = parts[1] switch
             {
@@ -45,7 +64,7 @@ public sealed class InputScript
                 "up" => new Event(time, Action.Up, Point(rest, source, lineNo), "", lineNo),
                 "tap-object" when rest.Length > 0 => new Event(time, Action.TapObject, default, rest.Trim(), lineNo),
                 "type" => new Event(time, Action.Type, default, rest, lineNo),
-                "key" when Enum.TryParse<KeyCode>(rest.Trim(), true, out _) => new Event(time, Action.Key, default, rest.Trim(), lineNo),
+                "key" when KeyChord.TryParse(rest.Trim(), out _, out _) => new Event(time, Action.Key, default, rest.Trim(), lineNo),
                 _ => throw new FormatException($"{source}:{lineNo}: unknown or incomplete action '{parts[1]} {rest}'"),
             };
             events.Add(e);
@@ -59,7 +78,7 @@ public sealed class InputScript
         if (xy.Length != 2
             || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
             || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
-            || x is < 0 or > 1 || y is < 0 or > 1)
+            || !(x >= 0 && x <= 1 && y >= 0 && y <= 1))
             throw new FormatException($"{source}:{line}: expected X Y as fractions 0..1");
         return new Vector2(x, y);
     }
@@ -71,6 +90,7 @@ public sealed class ScriptPlayer : WorldSystem
     private InputScript? script;
     private int next;
     private Vector2? releaseNextFrame;
+    private bool announced;
 
     public ScriptPlayer(World world) : base(world) { }
 
@@ -82,22 +102,24 @@ public sealed class ScriptPlayer : WorldSystem
     {
         script = s;
         next = 0;
+        announced = false;
     }
 
     public override void BeginFrame()
     {
         var input = World.System<InputSystem>();
+        var screen = World.System<ScreenSystem>();
         if (releaseNextFrame is { } r)
         {
             input.PointerUp(r);
             releaseNextFrame = null;
         }
         if (script is null) return;
-        double now = World.Time.Clock;
+        double now = World.Time.HostClock;
         while (next < script.Events.Count && script.Events[next].Time <= now + 1e-9)
         {
             var e = script.Events[next];
-            var px = new Vector2(e.Point.X * input.ScreenWidth, e.Point.Y * input.ScreenHeight);
+            var px = new Vector2(e.Point.X * screen.Width, e.Point.Y * screen.Height);
             switch (e.Action)
             {
                 case InputScript.Action.Tap:
@@ -119,9 +141,18 @@ public sealed class ScriptPlayer : WorldSystem
                 case InputScript.Action.Move: input.PointerMove(px); break;
                 case InputScript.Action.Up: input.PointerUp(px); break;
                 case InputScript.Action.Type: input.TypeText(e.Text); break;
-                case InputScript.Action.Key: input.KeyPress(Enum.Parse<KeyCode>(e.Text, true)); break;
+                case InputScript.Action.Key:
+                    KeyChord.TryParse(e.Text, out var key, out var modifiers);
+                    input.KeyPress(key, modifiers);
+                    break;
             }
             next++;
+        }
+        if (next == script.Events.Count && !announced)
+        {
+            // Tools that drive the game from outside wait for this line.
+            announced = true;
+            Log.Info($"script: all {next} events played");
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         rb.body = b;
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
-        b.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        b.AllowedMotion = rb.AllowedMotion;
         ApplyDamping(rb);
         if (!rb.isKinematic)
         {

@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     private float dragValue;
     private float angularDragValue = 0.05f;
     private bool freeze;
+    private bool planar;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngular;
 
@@ -93,9 +94,31 @@ public sealed class Rigidbody : Component
         set
         {
             freeze = value;
-            if (body is not null) body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            if (body is not null) body.AllowedMotion = AllowedMotion;
         }
     }
+
+    /// <summary>
+    /// Keeps the body in the world's XY plane: it moves along X and Y only and turns about Z only,
+    /// so a body seen along Z rolls and tumbles without ever turning its front away.
+    /// </summary>
+    public bool constrainToPlaneXY
+    {
+        get => planar;
+        set
+        {
+            planar = value;
+            if (body is not null) body.AllowedMotion = AllowedMotion;
+        }
+    }
+
+    internal MotionAxes AllowedMotion => (freeze, planar) switch
+    {
+        (true, true) => MotionAxes.LinearX | MotionAxes.LinearY,
+        (true, false) => MotionAxes.Linear,
+        (false, true) => MotionAxes.PlaneXY,
+        _ => MotionAxes.All,
+    };
 
     public Vector3 velocity
     {

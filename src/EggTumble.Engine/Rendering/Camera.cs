@@ -15,6 +15,14 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 1000f;
     /// <summary>Cleared to when there is no sky material.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    /// <summary>
+    /// The narrowest screen shape (width over height) the field of view is authored for, portrait
+    /// 9:16 by default. On a narrower, taller screen the view widens so that as much of the scene
+    /// shows across as at that shape; wider screens keep the authored height and show more at the sides.
+    /// </summary>
+    public float minimumAspect = 9f / 16f;
+    /// <summary>The layers this camera draws (all by default); a view camera and the main one can keep to their own.</summary>
+    public LayerMask cullingMask = LayerMask.Everything;
 
     /// <summary>The first active, enabled camera on an object tagged "MainCamera"; null when there is none.</summary>
     public static Camera? main
@@ -47,19 +55,24 @@ public sealed class Camera : Behaviour
 
     protected override void Awake() => gameObject.World.System<RenderWorld>();
 
-    private Vector2 ScreenSize
-    {
-        get
-        {
-            var input = gameObject.World.System<InputSystem>();
-            return new Vector2(Math.Max(1, input.ScreenWidth), Math.Max(1, input.ScreenHeight));
-        }
-    }
+    private Vector2 ScreenSize => gameObject.World.System<ScreenSystem>().Size;
 
     /// <summary>Width over height of the screen.</summary>
     public float aspect => ScreenSize.X / ScreenSize.Y;
 
-    private float TanHalfFov => MathF.Tan(fieldOfView * MathF.PI / 360f);
+    /// <summary>The vertical field of view in use on this screen, in degrees (see <see cref="minimumAspect"/>).</summary>
+    public float verticalFieldOfView
+    {
+        get
+        {
+            float a = aspect;
+            if (!(minimumAspect > 0) || !(a > 0) || a >= minimumAspect) return fieldOfView;
+            float t = MathF.Tan(fieldOfView * MathF.PI / 360f) * minimumAspect / a;
+            return MathF.Min(170f, MathF.Atan(t) * 360f / MathF.PI);
+        }
+    }
+
+    private float TanHalfFov => MathF.Tan(verticalFieldOfView * MathF.PI / 360f);
 
     /// <summary>A ray from the camera through a screen point (pixels, origin top-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)

@@ -64,12 +64,16 @@ public sealed class Material
     {
         string shown = Path.GetRelativePath(library.Root, file).Replace('\\', '/');
         JsonDocument doc;
+        var bytes = File.ReadAllBytes(file);
+        // A material is one flat object, so the first text fault is in the field it names.
+        if (!ContentJsonCheck.TextIsPlain(bytes)) ContentJsonCheck.ThrowFirstFault(shown, bytes);
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
+            ContentJsonCheck.ThrowFirstFault(shown, bytes);
             throw new ContentException(shown, null, null, $"not valid JSON: {e.Message}", e);
         }
         using (doc)
@@ -98,6 +102,7 @@ public sealed class Material
                         if (prop.Value.ValueKind != JsonValueKind.Array || prop.Value.GetArrayLength() != 2 || prop.Value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
                             throw new ContentException(shown, null, "textureScale", "expected [x, y]");
                         m.textureScale = new System.Numerics.Vector2(prop.Value[0].GetSingle(), prop.Value[1].GetSingle());
+                        if (!float.IsFinite(m.textureScale.X) || !float.IsFinite(m.textureScale.Y)) throw new ContentException(shown, null, "textureScale", "a number is out of range");
                         break;
                     case "comment": break;
                     default: throw new ContentException(shown, null, prop.Name, "unknown material key");

@@ -33,7 +33,7 @@ public sealed class RenderWorld : WorldSystem
 
     public RenderWorld(World world) : base(world)
     {
-        world.System<InputSystem>().ObjectLocators.Add(LocateObject);
+        world.System<InputSystem>().AddObjectLocator(InputSystem.SceneLocator, LocateObject);
     }
 
     public Material? Skybox { get; set; }
@@ -71,25 +71,40 @@ public sealed class RenderWorld : WorldSystem
     }
 
     private readonly RenderFrame frame = new();
+
+    /// <summary>The draw list as <see cref="BuildFrame"/> last built it (the window host draws it; the headless host only builds it).</summary>
+    public RenderFrame LastFrame => frame;
     private static readonly Comparison<DrawItem> farthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly RenderFrame viewFrame = new();
     private Vector3 camPos, camFwd;
     private Light? light;
+    private LayerMask cullMask;
 
     /// <summary>Collects the frame's shapes as the main camera sees them. The list is reused: it is valid until the next call.</summary>
-    public RenderFrame BuildFrame()
+    public RenderFrame BuildFrame() => Build(frame, Camera.main, sceneSky: true);
+
+    /// <summary>
+    /// Collects the shapes another camera sees (a 3D view inside the UI, <see cref="CameraView"/>):
+    /// the objects on its <see cref="Camera.cullingMask"/> layers, with its own sky if it has one and
+    /// none otherwise. The list is reused: it is valid until the next call.
+    /// </summary>
+    public RenderFrame BuildFrame(Camera camera) => Build(viewFrame, camera, sceneSky: false);
+
+    private RenderFrame Build(RenderFrame frame, Camera? cam, bool sceneSky)
     {
         frame.Opaque.Clear();
         frame.Transparent.Clear();
-        frame.Camera = Camera.main;
+        frame.Camera = cam;
         frame.Ambient = Ambient;
-        var cam = frame.Camera;
-        frame.Sky = cam?.GetComponent<Skybox>() is { isActiveAndEnabled: true, material: { } own } ? own : Skybox;
+        frame.Sky = cam?.GetComponent<Skybox>() is { isActiveAndEnabled: true, material: { } own } ? own : sceneSky ? Skybox : null;
+        cullMask = cam?.cullingMask ?? LayerMask.Everything;
+        building = frame;
         camPos = cam?.transform.position ?? Vector3.Zero;
         camFwd = cam?.transform.forward ?? Vector3.UnitZ;
         frame.ViewPosition = camPos;
         frame.ViewForward = camFwd;
         frame.ViewUp = cam?.transform.up ?? Vector3.UnitY;
-        frame.FieldOfView = cam?.fieldOfView ?? 60f;
+        frame.FieldOfView = cam?.verticalFieldOfView ?? 60f;
         frame.Near = cam?.nearClipPlane ?? 0.3f;
         frame.Far = cam?.farClipPlane ?? 1000f;
         frame.Background = cam?.backgroundColor ?? Color.black;
@@ -112,20 +127,24 @@ public sealed class RenderWorld : WorldSystem
 
     private float DepthOf(Vector3 p) => Vector3.Dot(p - camPos, camFwd);
 
+    private RenderFrame building = null!;
+
     private void Collect(GameObject go)
     {
         if (!go.activeInHierarchy) return;
+        var frame = building;
+        bool seen = cullMask.Contains(go.layer);
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case MeshRenderer r when r.isVisible && r.sharedMaterial!.shader != ShaderKind.Sky:
+                case MeshRenderer r when seen && r.isVisible && r.sharedMaterial!.shader != ShaderKind.Sky:
                     var m = r.sharedMaterial!;
                     var item = new DrawItem(r.mesh, r.transform.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(r.transform.position));
                     (m.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
                     break;
-                case ParticleBurst burst when burst.isActiveAndEnabled:
+                case ParticleBurst burst when seen && burst.isActiveAndEnabled:
                     var c = burst.CurrentColor;
                     var pieces = burst.Pieces;
                     for (int k = 0; k < pieces.Count; k++)

@@ -30,6 +30,77 @@ public static class DataDirectory
         return System.IO.Path.Combine(home, ".local", "share", AppFolder);
     }
 
+    /// <summary>The name of the lock file that marks the directory as in use by a running game.</summary>
+    public const string LockFileName = ".lock";
+
+    /// <summary>
+    /// Makes sure the data directory exists and is a directory; a plain message names what is wrong.
+    /// </summary>
+    public static string Prepare()
+    {
+        var dir = path ??= Default();
+        if (System.IO.File.Exists(dir)) throw new GameStartException($"the data directory {dir} is a file, not a directory");
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            throw new GameStartException($"the data directory {dir} cannot be created: {why}");
+        }
+        return dir;
+    }
+
+    /// <summary>
+    /// Takes the data directory for this game until the returned lock is disposed. One data
+    /// directory serves one game at a time: while another game holds it, this throws. The lock is
+    /// the operating system's, so a game that was killed leaves none behind.
+    /// </summary>
+    public static IDisposable Lock()
+    {
+        var dir = Prepare();
+        var file = System.IO.Path.Combine(dir, LockFileName);
+        try
+        {
+            // FileShare.None takes an exclusive advisory lock on the open file (flock on Linux).
+            return new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.HResult == EWouldBlock)
+        {
+            throw InUse(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only directory or file system: nothing can be saved there, so nothing can be
+            // lost to a second game either. Lock what exists, and play on.
+            try
+            {
+                if (System.IO.File.Exists(file)) return new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.None);
+            }
+            catch (IOException again) when (again.HResult == EWouldBlock)
+            {
+                throw InUse(dir);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+            Console.Error.WriteLine($"[warning] the data directory {dir} cannot be written; the game runs, but nothing it saves will be kept");
+            return new NoLock();
+        }
+    }
+
+    /// <summary>The error number of a lock that is held elsewhere (EWOULDBLOCK).</summary>
+    private const int EWouldBlock = 11;
+
+    private static GameStartException InUse(string dir)
+        => new($"another EggTumble is already running with the data directory {dir}; one data directory serves one game at a time");
+
+    private sealed class NoLock : IDisposable
+    {
+        public void Dispose() { }
+    }
+
     /// <summary>Full path of a file name inside the data directory; the name may not leave it.</summary>
     public static string File(string fileName)
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,13 +6,15 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// The key-value preference store: integer and text values under case-sensitive keys, held in
-/// memory and written whole to a JSON file by <see cref="Save"/>. A file that cannot be read is
-/// set aside and the store starts empty.
+/// memory and written whole to a JSON file by <see cref="Save"/>. The host saves it at the end of
+/// every frame in which it changed and on every way out (<see cref="GameHost.KeepSaved"/>). A file
+/// that cannot be read is set aside and the store starts empty.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : ISavedOnChange
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool lastSaveFailed;
 
     public PreferenceStore(string? filePath)
     {
@@ -28,6 +31,7 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
+        if (values.TryGetValue(key, out var old) && old is int same && same == value) return;
         values[key] = value;
         dirty = true;
     }
@@ -38,7 +42,9 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
-        values[key] = value ?? throw new ArgumentNullException(nameof(value));
+        ArgumentNullException.ThrowIfNull(value);
+        if (values.TryGetValue(key, out var old) && old is string same && same == value) return;
+        values[key] = value;
         dirty = true;
     }
 
@@ -59,15 +65,32 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes every value to the store file (atomically); a store in memory only keeps them.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every value to the store file (atomically); a store in memory only keeps them. A write
+    /// that fails (full disk, read-only directory) is one error line in the log, not an exception:
+    /// the values stay in memory, marked unsaved, for the next save. Returns whether they reached the disk.
+    /// </summary>
+    public bool Save()
     {
-        if (FilePath is null) { dirty = false; return; }
+        if (FilePath is null) { dirty = false; return true; }
         var root = new JsonObject();
         foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             root[k] = v is int i ? new JsonObject { ["int"] = i } : new JsonObject { ["text"] = (string)v };
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line per run of failures: a full disk is retried without filling the log.
+            if (!lastSaveFailed) Log.Error($"{Path.GetFileName(FilePath)} could not be saved: {e.Message}; the preferences are kept in memory and saved at the next chance");
+            lastSaveFailed = true;
+            return false;
+        }
+        if (lastSaveFailed) Log.Info($"{Path.GetFileName(FilePath)} saved again");
+        lastSaveFailed = false;
         dirty = false;
+        return true;
     }
 
     public bool HasUnsavedChanges => dirty;
@@ -76,28 +99,47 @@ public sealed class PreferenceStore
     {
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            using var doc = JsonDocument.Parse(StoredText.ReadAllText(path), StoredText.Json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             var read = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (k, node) in root)
-            {
-                if (node is JsonObject o && o.Count == 1 && o["int"] is JsonValue iv && iv.TryGetValue(out int i)) read[k] = i;
-                else if (node is JsonObject t && t.Count == 1 && t["text"] is JsonValue tv && tv.TryGetValue(out string? s)) read[k] = s;
-                else throw new FormatException($"entry '{k}' is neither {{\"int\": n}} nor {{\"text\": s}}");
-            }
+            foreach (var entry in doc.RootElement.EnumerateObject())
+                read[entry.Name] = Entry(entry);
             foreach (var kv in read) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
             try
             {
-                AtomicFile.SetAside(path, e.Message);
+                AtomicFile.SetAside(path, e is DecoderFallbackException ? "not UTF-8 text" : e.Message);
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"preference store {path} could not be read or set aside: {moveError.Message}");
             }
         }
+    }
+
+    /// <summary>One entry: {"int": n} or {"text": s}.</summary>
+    private static object Entry(JsonProperty entry)
+    {
+        var v = entry.Value;
+        if (v.ValueKind == JsonValueKind.Object)
+        {
+            using var fields = v.EnumerateObject();
+            if (fields.MoveNext())
+            {
+                var only = fields.Current;
+                if (!fields.MoveNext())
+                {
+                    if (only.Name == "int" && only.Value.ValueKind == JsonValueKind.Number && only.Value.TryGetInt32(out int i)) return i;
+                    if (only.Name == "text" && only.Value.ValueKind == JsonValueKind.String)
+                        return StoredText.TryGetString(only.Value, out var s) ? s
+                            : throw new FormatException($"entry '{entry.Name}' holds a \\u escape that is not a whole character");
+                }
+            }
+        }
+        throw new FormatException($"entry '{entry.Name}' is neither {{\"int\": n}} nor {{\"text\": s}}");
     }
 }
 

@@ -8,6 +8,12 @@ public sealed class GameClock
     /// <summary>Seconds of game time since the host started; a scene reload does not reset it.</summary>
     public double Clock { get; internal set; }
 
+    /// <summary>
+    /// Seconds the host has run, paused or not. Equal to <see cref="Clock"/> until the game is first
+    /// paused; scripted input, --quit-after and screenshots follow it, so a script can pause and resume.
+    /// </summary>
+    public double HostClock { get; internal set; }
+
     /// <summary>Duration of the current frame in seconds (the fixed step while fixed handlers run).</summary>
     public float DeltaTime { get; internal set; }
 

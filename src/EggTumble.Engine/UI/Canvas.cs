@@ -50,6 +50,7 @@ public sealed class Canvas : Behaviour
     {
         Place();
         gameObject.world.System<UiSystem>().AddCanvas(this);
+        gameObject.world.System<UiNavigation>();
     }
 
     protected override void OnDisable() => gameObject.world.System<UiSystem>().RemoveCanvas(this);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace EggTumble.Engine;
 
-public enum UiDrawKind { Image, Text }
+public enum UiDrawKind { Image, Text, Scene }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
@@ -21,13 +21,20 @@ public struct UiDrawCommand
     public Vector2 Pivot;
     public float Rotation;
     public Color Color;
+    /// <summary>When <see cref="Clipped"/>: only the part inside this window rectangle is drawn (a scroll view's viewport).</summary>
+    public Rect Clip;
+    public bool Clipped;
     /// <summary>Image: the sprite's texture, or none for a plain coloured rectangle.</summary>
     public Texture2D? Texture;
     /// <summary>Image: keep the sprite's aspect inside the rectangle.</summary>
     public bool PreserveAspect;
+    /// <summary>Image: fill the whole rectangle keeping the sprite's aspect, cutting off what does not fit (a full-window background).</summary>
+    public bool Cover;
     /// <summary>Text: the characters, font, pixel size and alignment inside the rectangle.</summary>
     public string? Text;
     public Font? Font;
     public float FontSize;
     public TextAnchor Alignment;
+    /// <summary>Scene: the camera whose view fills the rectangle.</summary>
+    public Camera? Camera;
 }

@@ -19,14 +19,25 @@ public sealed class UiSystem : WorldSystem
         public Rect Local;           // the element's rectangle in its own space
         public float Alpha;          // canvas groups above it
         public bool Hittable;
+        public Rect Clip;            // canvas units: the masks above it (when Clipped)
+        public bool Clipped;
+        public bool FillsWindow;     // an image over the whole canvas: it covers the whole window
     }
+
+    /// <summary>Window pixels a press must travel inside a scroll view before it becomes a drag of the list.</summary>
+    public const float DragThreshold = 12f;
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Entry> entries = new();
     private readonly List<UiDrawCommand> commands = new();
     private readonly InputSystem input;
+    private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
+    private ScrollRect? scrollCandidate;   // the scroll view under the current press, until it moves or ends
+    private ScrollRect? dragging;          // the scroll view the current press drags
+    private Vector2 pressOrigin, lastDrag;
     private bool pressBeganOverUi;
+    private bool pressBeganOnControl;
     private int overUiFrame = -1;
     private bool overUi;
     private Font? defaultFont;
@@ -35,11 +46,18 @@ public sealed class UiSystem : WorldSystem
     public UiSystem(World world) : base(world)
     {
         input = world.System<InputSystem>();
-        input.ObjectLocators.Insert(0, LocateElement);
+        screenSize = world.System<ScreenSystem>();
+        input.AddObjectLocator(InputSystem.UiLocator, LocateElement);
     }
 
     /// <summary>After input (which runs first), before the frame handlers that ask <see cref="IsPointerOverUi"/>.</summary>
     public override int Order => -50;
+
+    /// <summary>The frame in which an edit last ended (its Enter is not a press of anything else).</summary>
+    internal int EditEndedFrame { get; private set; } = -1;
+
+    /// <summary>The player's UI text size, a factor on every label's authored size (1 = as authored).</summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>The input field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
@@ -64,6 +82,12 @@ public sealed class UiSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Whether the current press (or the one released this frame) began on a control that takes
+    /// input (a button, an input field, a joystick), so that the scene behind leaves that touch alone.
+    /// </summary>
+    public bool PressBeganOnControl => pressBeganOnControl;
+
     internal void AddCanvas(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
@@ -76,7 +100,10 @@ public sealed class UiSystem : WorldSystem
         canvases.Clear();
         entries.Clear();
         pressed = null;
+        scrollCandidate = null;
+        dragging = null;
         pressBeganOverUi = false;
+        pressBeganOnControl = false;
         FocusedField = null;
     }
 
@@ -87,13 +114,16 @@ public sealed class UiSystem : WorldSystem
         overUiFrame = -1;
         bool down = input.PointerDownThisFrame, up = input.PointerUpThisFrame;
         if (!down && !up && pressed is null) pressBeganOverUi = false;
-        if (down || up || pressed is not null) Layout();
+        if (!down && !up && !input.PointerHeld) pressBeganOnControl = false; // kept for the whole press, disabled buttons too
+        bool wheel = input.ScrollDelta != 0f;
+        if (down || up || wheel || pressed is not null || scrollCandidate is not null || dragging is not null) Layout();
 
         if (down)
         {
             var hit = HitTest(input.PointerPosition);
             pressBeganOverUi = hit is not null;
             var handler = hit is null ? null : HandlerFor(hit);
+            pressBeganOnControl = handler is not null;
             if (FocusedField is { } f && !ReferenceEquals(handler, f)) EndEdit(f);
             pressed = handler;
             if (handler is Button b)
@@ -101,15 +131,28 @@ public sealed class UiSystem : WorldSystem
                 if (b.interactable) b.SetPressed(true);
                 else pressed = null;
             }
+            dragging = null;
+            scrollCandidate = handler is null or Button && hit is not null ? ScrollFor(hit) : null;
+            pressOrigin = lastDrag = input.PointerPosition;
         }
+
+        RouteScrolling(up, wheel);
 
         if (pressed is VirtualJoystick stick && (input.PointerHeld || up) && Alive(stick))
             if (LocalPoint(stick, input.PointerPosition) is { } p) stick.Drag(p);
+        if (pressed is Slider slider && (input.PointerHeld || up) && Alive(slider))
+            if (LocalPoint(slider, input.PointerPosition) is { } p) slider.Drag(p);
 
         if (up)
         {
             var handler = pressed;
             pressed = null;
+            scrollCandidate = null;
+            if (dragging is { } list)
+            {
+                dragging = null;
+                if (Alive(list)) list.EndDrag();
+            }
             var hit = HitTest(input.PointerPosition);
             var over = hit is null ? null : HandlerFor(hit);
             switch (handler)
@@ -119,7 +162,7 @@ public sealed class UiSystem : WorldSystem
                     if (ReferenceEquals(over, b) && b.interactable && b.isActiveAndEnabled) Run(b, "onClick", b.onClick, null);
                     break;
                 case InputField field when ReferenceEquals(over, field) && field.isActiveAndEnabled:
-                    Focus(field);
+                    BeginEdit(field);
                     break;
                 case VirtualJoystick stick2:
                     stick2.Release();
@@ -132,7 +175,7 @@ public sealed class UiSystem : WorldSystem
             if (!focused.isActiveAndEnabled) EndEdit(focused);
             else
             {
-                bool changed = focused.Edit(input.TypedText, input.GetKeyDown(KeyCode.Backspace));
+                bool changed = focused.Edit(input);
                 focused.Refresh(force: changed);
                 if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
             }
@@ -141,12 +184,60 @@ public sealed class UiSystem : WorldSystem
 
     private static bool Alive(Behaviour b) => !b.IsDestroyed && b.isActiveAndEnabled;
 
-    private void Focus(InputField field)
+    /// <summary>
+    /// A press inside a scroll view that travels past <see cref="DragThreshold"/> drags the list
+    /// instead of pressing the tile under it (the tile's button lets go without a click); the wheel
+    /// scrolls the view under the pointer.
+    /// </summary>
+    private void RouteScrolling(bool up, bool wheel)
+    {
+        var at = input.PointerPosition;
+        if (scrollCandidate is { } candidate && dragging is null && input.PointerHeld && Vector2.Distance(at, pressOrigin) > DragThreshold)
+        {
+            if (Alive(candidate))
+            {
+                if (pressed is Button b) b.SetPressed(false);
+                pressed = null;
+                dragging = candidate;
+                candidate.BeginDrag();
+                lastDrag = pressOrigin; // the list follows the whole travel, not just what came after the threshold
+            }
+            scrollCandidate = null;
+        }
+        if (dragging is { } list && (input.PointerHeld || up))
+        {
+            if (!Alive(list)) dragging = null;
+            else if (at != lastDrag)
+            {
+                float scale = Canvas.Fit(screenSize.Width, screenSize.Height).Scale;
+                list.Drag(new Vector2(at.X - lastDrag.X, lastDrag.Y - at.Y) / scale);
+            }
+        }
+        lastDrag = at;
+        if (wheel && HitTest(at) is { } over && ScrollFor(over) is { } view) view.Scroll(input.ScrollDelta);
+    }
+
+    /// <summary>The nearest enabled scroll view at or above the element.</summary>
+    private static ScrollRect? ScrollFor(Behaviour hit)
+    {
+        for (var t = hit.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ScrollRect { isActiveAndEnabled: true } view) return view;
+            if (t.gameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
+        }
+        return null;
+    }
+
+    /// <summary>Starts editing the field (a click on it, or Enter on the keyboard focus), caret at the end.</summary>
+    public void BeginEdit(InputField field)
     {
         if (ReferenceEquals(FocusedField, field)) return;
         if (FocusedField is { } old) EndEdit(old);
         FocusedField = field;
         field.isFocused = true;
+        field.BeginEdit();
         field.Refresh(force: true);
     }
 
@@ -155,12 +246,13 @@ public sealed class UiSystem : WorldSystem
     {
         if (!ReferenceEquals(FocusedField, field)) return;
         FocusedField = null;
+        EditEndedFrame = World.Time.FrameCount;
         field.isFocused = false;
         if (!field.IsDestroyed) field.Refresh(force: true);
         Run(field, "onEndEdit", field.onEndEdit, field);
     }
 
-    private void Run(Component owner, string what, EventList events, object? argument)
+    internal void Run(Component owner, string what, EventList events, object? argument)
     {
         try
         {
@@ -180,7 +272,7 @@ public sealed class UiSystem : WorldSystem
         {
             var comps = t.gameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Button or InputField or VirtualJoystick && comps[i] is Behaviour b && b.isActiveAndEnabled) return b;
+                if (comps[i] is Button or InputField or VirtualJoystick or Slider && comps[i] is Behaviour b && b.isActiveAndEnabled) return b;
             if (t.gameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
         }
         return null;
@@ -203,12 +295,12 @@ public sealed class UiSystem : WorldSystem
             float alpha = 1f;
             bool hittable = true;
             ApplyGroups(t, ref alpha, ref hittable);
-            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), alpha, hittable);
-            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, alpha, hittable);
+            AddEntries(t, m, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), alpha, hittable, default, false);
+            for (int k = 0; k < t.children.Count; k++) Walk(t.children[k], m, size, alpha, hittable, default, false);
         }
     }
 
-    private void Walk(Transform t, Matrix3x2 parentMatrix, Vector2 parentSize, float alpha, bool hittable)
+    private void Walk(Transform t, Matrix3x2 parentMatrix, Vector2 parentSize, float alpha, bool hittable, Rect clip, bool clipped)
     {
         if (!t.gameObject.hierarchyActive) return;
         Vector2 size = Vector2.Zero;
@@ -222,9 +314,26 @@ public sealed class UiSystem : WorldSystem
         }
         var m = RectTransform.LocalMatrix(t) * parentMatrix;
         ApplyGroups(t, ref alpha, ref hittable);
-        AddEntries(t, m, local, alpha, hittable);
+        AddEntries(t, m, local, alpha, hittable, clip, clipped);
+        if (t.gameObject.GetComponent<RectMask2D>() is { enabled: true })
+        {
+            var own = CanvasBounds(m, local);
+            clip = clipped ? Rect.MinMaxRect(MathF.Max(clip.xMin, own.xMin), MathF.Max(clip.yMin, own.yMin), MathF.Min(clip.xMax, own.xMax), MathF.Min(clip.yMax, own.yMax)) : own;
+            clipped = true;
+        }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], m, size, alpha, hittable, clip, clipped);
+    }
+
+    /// <summary>The axis-aligned bounds, in canvas units, of an element's rectangle.</summary>
+    private static Rect CanvasBounds(Matrix3x2 m, Rect local)
+    {
+        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
+        var b = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        var c = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
+        var d = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
+        return Rect.MinMaxRect(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     private static void ApplyGroups(Transform t, ref float alpha, ref bool hittable)
@@ -238,32 +347,86 @@ public sealed class UiSystem : WorldSystem
             }
     }
 
-    private void AddEntries(Transform t, Matrix3x2 m, Rect local, float alpha, bool hittable)
+    private void AddEntries(Transform t, Matrix3x2 m, Rect local, float alpha, bool hittable, Rect clip, bool clipped)
     {
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is Graphic g && g.enabled)
-                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget });
+                entries.Add(new Entry { Target = g, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable && g.raycastTarget, Clip = clip, Clipped = clipped,
+                    FillsWindow = g is Image && !clipped && CoversCanvas(m, local) });
             else if (c is VirtualJoystick j && j.enabled)
-                entries.Add(new Entry { Target = j, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable });
+                entries.Add(new Entry { Target = j, Matrix = m, Local = local, Alpha = alpha, Hittable = hittable, Clip = clip, Clipped = clipped });
         }
+    }
+
+    /// <summary>
+    /// Whether an element's rectangle is the whole reference canvas, unturned: a background or a
+    /// dimmer. On a window of another shape than the canvas it is drawn over the whole window (and
+    /// takes clicks there), while the rest of the UI keeps its portrait column.
+    /// </summary>
+    private static bool CoversCanvas(Matrix3x2 m, Rect local)
+    {
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false;
+        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
+        var b = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
+        const float slack = 1f;
+        return MathF.Abs(a.X) < slack && MathF.Abs(a.Y) < slack
+            && MathF.Abs(b.X - Canvas.ReferenceWidth) < slack && MathF.Abs(b.Y - Canvas.ReferenceHeight) < slack;
     }
 
     /// <summary>The topmost element that takes clicks under a window pixel, from the last layout.</summary>
     private Behaviour? HitTest(Vector2 screen)
     {
-        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.Hittable) continue;
+            if (!e.Hittable || (e.Clipped && !e.Clip.Contains(p))) continue;
+            if (e.FillsWindow) return e.Target;
             if (!Matrix3x2.Invert(e.Matrix, out var inv)) continue;
             if (e.Local.Contains(Vector2.Transform(p, inv))) return e.Target;
         }
         return null;
     }
+
+    /// <summary>The button, field, joystick or slider that a press at a window pixel would reach (laid out now, or as last laid out).</summary>
+    internal Behaviour? HandlerAt(Vector2 screen, bool layOut)
+    {
+        if (layOut) Layout();
+        return HitTest(screen) is { } hit ? HandlerFor(hit) : null;
+    }
+
+    /// <summary>The centre of a UI element in window pixels, from the last layout; null when it is not laid out.</summary>
+    internal Vector2? ScreenCentre(Behaviour element)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (!ReferenceEquals(entries[i].Target.gameObject, element.gameObject)) continue;
+            var c = Vector2.Transform(entries[i].Local.center, entries[i].Matrix);
+            return Canvas.CanvasToScreen(c, screenSize.Width, screenSize.Height);
+        }
+        return null;
+    }
+
+    /// <summary>The buttons, fields and sliders of the last layout, in drawing order (each once).</summary>
+    internal IEnumerable<Behaviour> LaidOutControls()
+    {
+        GameObject? last = null;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var go = entries[i].Target.gameObject;
+            if (ReferenceEquals(go, last)) continue;
+            last = go;
+            var comps = go.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Button or InputField or Slider) yield return (Behaviour)comps[k];
+        }
+    }
+
+    /// <summary>The element whose graphic gets the keyboard-focus ring drawn around it.</summary>
+    internal Behaviour? FocusRing { get; set; }
 
     /// <summary>The topmost element that takes clicks under a window pixel (laid out now).</summary>
     public GameObject? Raycast(Vector2 screen)
@@ -274,14 +437,17 @@ public sealed class UiSystem : WorldSystem
 
     private Vector2? LocalPoint(Behaviour target, Vector2 screen)
     {
-        var p = Canvas.ScreenToCanvas(screen, input.ScreenWidth, input.ScreenHeight);
+        var p = Canvas.ScreenToCanvas(screen, screenSize.Width, screenSize.Height);
         for (int i = 0; i < entries.Count; i++)
-            if (ReferenceEquals(entries[i].Target, target) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
+            if (ReferenceEquals(entries[i].Target.gameObject, target.gameObject) && Matrix3x2.Invert(entries[i].Matrix, out var inv))
                 return Vector2.Transform(p, inv);
         return null;
     }
 
     // ---- drawing ----
+
+    /// <summary>The UI draw list as <see cref="BuildDrawList"/> last built it.</summary>
+    public IReadOnlyList<UiDrawCommand> LastDrawList => commands;
 
     /// <summary>
     /// Lists what to draw on a window of that size, in window pixels, in drawing order. The list is
@@ -308,12 +474,34 @@ public sealed class UiSystem : WorldSystem
             var rect = new Rect(pivot.X + e.Local.x * sx * scale, pivot.Y - e.Local.yMax * sy * scale,
                 e.Local.width * sx * scale, e.Local.height * sy * scale);
             var cmd = new UiDrawCommand { Rect = rect, Pivot = pivot, Rotation = rotation == 0 ? 0 : rotation, Color = color };
+            if (e.Clipped)
+            {
+                // Masked: drawn only inside the masks' rectangle, and not at all when wholly outside it.
+                var clipRect = CanvasPixels(e.Clip, scale, offset);
+                if (clipRect.width <= 0 || clipRect.height <= 0 || !clipRect.Overlaps(CanvasPixels(CanvasBounds(m, e.Local), scale, offset))) continue;
+                cmd.Clip = clipRect;
+                cmd.Clipped = true;
+            }
 
             if (g is Image img)
             {
                 cmd.Kind = UiDrawKind.Image;
                 cmd.Texture = img.sprite?.texture;
                 cmd.PreserveAspect = img.preserveAspect;
+                if (e.FillsWindow)
+                {
+                    cmd.Rect = new Rect(0, 0, windowWidth, windowHeight);
+                    cmd.Pivot = new Vector2(windowWidth / 2f, windowHeight / 2f);
+                    cmd.Cover = true;
+                }
+                commands.Add(cmd);
+                if (FocusRing is { } ring && ReferenceEquals(ring.gameObject, g.gameObject)) AddFocusRing(cmd, scale);
+            }
+            else if (g is CameraView view)
+            {
+                if (view.targetCamera is not { isActiveAndEnabled: true } camera) continue;
+                cmd.Kind = UiDrawKind.Scene;
+                cmd.Camera = camera;
                 commands.Add(cmd);
             }
             else if (g is Text text)
@@ -322,13 +510,33 @@ public sealed class UiSystem : WorldSystem
                 cmd.Kind = UiDrawKind.Text;
                 cmd.Text = text.text;
                 cmd.Font = text.font ?? DefaultFont();
-                cmd.FontSize = text.fontSize * sy * scale;
+                cmd.FontSize = text.fontSize * sy * scale * TextScale;
                 cmd.Alignment = text.alignment;
                 if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, sx * scale, sy * scale);
                 commands.Add(cmd);
             }
         }
         return commands;
+    }
+
+    private static Rect CanvasPixels(Rect canvas, float scale, Vector2 offset)
+        => new(offset.X + canvas.xMin * scale, offset.Y + (Canvas.ReferenceHeight - canvas.yMax) * scale, canvas.width * scale, canvas.height * scale);
+
+    /// <summary>Colour and width (canvas units) of the ring that marks the keyboard focus.</summary>
+    public static readonly Color FocusRingColor = new(1f, 0.85f, 0.1f, 1f);
+    public const float FocusRingWidth = 10f;
+
+    /// <summary>Four bars around the element, just outside it, turned with it.</summary>
+    private void AddFocusRing(UiDrawCommand around, float scale)
+    {
+        float w = FocusRingWidth * scale, gap = 4f * scale;
+        var r = around.Rect;
+        float x0 = r.x - gap - w, y0 = r.y - gap - w, x1 = r.xMax + gap, y1 = r.yMax + gap, width = r.width + 2 * (gap + w);
+        var bar = new UiDrawCommand { Kind = UiDrawKind.Image, Pivot = around.Pivot, Rotation = around.Rotation, Color = FocusRingColor, Clip = around.Clip, Clipped = around.Clipped };
+        commands.Add(bar with { Rect = new Rect(x0, y0, width, w) });
+        commands.Add(bar with { Rect = new Rect(x0, y1, width, w) });
+        commands.Add(bar with { Rect = new Rect(x0, y0 + w, w, y1 - y0 - w) });
+        commands.Add(bar with { Rect = new Rect(x1, y0 + w, w, y1 - y0 - w) });
     }
 
     private void AddOutline(UiDrawCommand text, Outline outline, float px, float py)
@@ -374,7 +582,7 @@ public sealed class UiSystem : WorldSystem
             var c = canvases[i];
             if (!c.IsRoot || !c.isActiveAndEnabled) continue;
             if (FindActive(c.transform, name) is RectTransform rt)
-                return Canvas.CanvasToScreen(rt.CanvasCenter, input.ScreenWidth, input.ScreenHeight);
+                return Canvas.CanvasToScreen(rt.CanvasCenter, screenSize.Width, screenSize.Height);
         }
         return null;
     }

@@ -52,6 +52,7 @@ public partial class GameManagerCustom : Behaviour
         {
             obj_FTUE?.SetActive(false);
         }
+        ReconcileProgress();
         setUpCustomLevel();
     }
 
@@ -138,7 +139,7 @@ public partial class GameManagerCustom : Behaviour
         if (LevelEgg != null) LevelEgg.isKinematic = true;
     }
 
-    /// <summary>Records a win: advances the stored level and the cleared count.</summary>
+    /// <summary>Records a win in the preference store: advances the stored level and the cleared count.</summary>
     public void LevelCompleted()
     {
         int n = list_LevelData_Custom.Count;

@@ -49,8 +49,11 @@ public static class LevelReplay
         store.Save();
     }
 
-    /// <summary>Replays level <paramref name="index"/> with its solution, or with <paramref name="script"/> when given.</summary>
-    public static LevelReplayResult Run(string contentRoot, int index, InputScript? script = null, double timeLimit = DefaultTimeLimit, int seed = 1)
+    /// <summary>
+    /// Replays level <paramref name="index"/> with its solution, or with <paramref name="script"/> when
+    /// given; <paramref name="prepare"/> sees the booted host before the first frame (extra input).
+    /// </summary>
+    public static LevelReplayResult Run(string contentRoot, int index, InputScript? script = null, double timeLimit = DefaultTimeLimit, int seed = 1, Action<GameHost>? prepare = null)
     {
         string dir = FreshDirectory();
         try
@@ -71,6 +74,7 @@ public static class LevelReplay
             }
             // Played from the first frame: the scene is built, but the level is chosen before the first frame.
             host.World.System<ScriptPlayer>().Play(script);
+            prepare?.Invoke(host);
             host.RunFrame();
             if (manager.currentLevelLoaded != index)
                 return new LevelReplayResult(index, name, false, null, $"the stored progress chose level index {manager.currentLevelLoaded}");

@@ -5,7 +5,8 @@ namespace EggTumble.Game;
 /// <summary>
 /// Turns touches into the messages "OnMouseDown", "OnMouseUp" and "OnMouseUpAsButton" sent to the
 /// object under the finger, and releases the egg at the start of every touch. A child collider
-/// tagged "PremitiveCollider" stands for its parent.
+/// tagged "PremitiveCollider" stands for its parent. A touch that begins on a UI control (a button,
+/// the joystick, the name field) belongs to that control: it sends nothing and releases nothing.
 /// </summary>
 public class MobileMouseEventHandler : Behaviour
 {
@@ -23,6 +24,7 @@ public class MobileMouseEventHandler : Behaviour
         for (int i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);
+            if (touch.fingerId == 0 && TouchBeganOnControl()) continue;
             if (touch.phase == TouchPhase.Began) TouchBegan(touch);
             if (touch.phase == TouchPhase.Ended) TouchEnded(touch);
         }
@@ -55,6 +57,9 @@ public class MobileMouseEventHandler : Behaviour
             }
         }
     }
+
+    /// <summary>Whether the pointer's current press (or the one released this frame) began on a UI control.</summary>
+    public static bool TouchBeganOnControl() => World.Current.System<UiSystem>().PressBeganOnControl;
 
     /// <summary>The object a touch addresses, or null when its ray hits nothing.</summary>
     private static GameObject? TargetUnder(Touch touch)

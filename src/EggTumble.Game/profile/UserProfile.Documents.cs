@@ -14,17 +14,10 @@ namespace EggTumble.Game;
 /// </summary>
 public partial class UserProfile
 {
-    private const string UserDataResource = "DataFiles/UserData";
+    internal const string UserDataResource = "DataFiles/UserData";
     private const string LevelDataResource = "DataFiles/LevelData";
 
     private static readonly UTF8Encoding utf8 = new(false);
-
-    private static readonly XmlWriterSettings textForm = new()
-    {
-        Indent = true,
-        OmitXmlDeclaration = true,
-        NewLineChars = "\n",
-    };
 
     partial void RunProfileStartUp() => ParseDataFiles();
 
@@ -92,12 +85,7 @@ public partial class UserProfile
     }
 
     /// <summary>The document's text form as it is stored: indented, without a declaration.</summary>
-    internal static string ToText(XmlDocument xDoc)
-    {
-        var sb = new StringBuilder();
-        using (var w = XmlWriter.Create(sb, textForm)) xDoc.Save(w);
-        return sb.ToString();
-    }
+    internal static string ToText(XmlDocument xDoc) => ProfileXml.ToText(xDoc);
 
     /// <summary>Loads the user document into the fields and raises the three events.</summary>
     public void LoadUserData()
@@ -114,6 +102,7 @@ public partial class UserProfile
                 _CoinBalance = coins;
                 OnCoinsUpdated?.Invoke(_CoinBalance, false);
             }
+            else if (RootChild(root, "CoinValue") is { } unreadable) Log.Error(UnreadableCoins(unreadable));
 
             if (TryRootValue(root, "UserLevel", out int level))
             {
@@ -135,6 +124,7 @@ public partial class UserProfile
             PlayerName = PlayerPrefs.GetString(PrefsKeys.PlayerName, "Player");
             OnPowerCountUpdated?.Invoke("power");
         }
+        // A direct call out of the profile, as the document load is defined (the other is at the dress change); the rest hear its events.
         if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(false);
     }
 
@@ -197,9 +187,7 @@ public partial class UserProfile
                 text = utf8.GetString(File.ReadAllBytes(DataDirectory.File(fileName)));
                 if (isEncrypted) text = DataEncryptor.Decrypt(text);
             }
-            var parsed = new XmlDocument();
-            parsed.LoadXml(text);
-            doc = parsed;
+            doc = ProfileXml.Parse(text);
             why = "";
             return true;
         }

@@ -19,10 +19,11 @@ public partial class UserProfile
 
     // ---- coins ----
 
-    public static void AddCoins(int coinValue) => ChangeCoins(_CoinBalance + coinValue, false, v => v + coinValue);
+    /// <summary>Adds coins; the sum stops at the largest balance instead of wrapping round to a negative one.</summary>
+    public static void AddCoins(int coinValue) => ChangeCoins(Saturated((long)_CoinBalance + coinValue), false, v => Saturated((long)v + coinValue));
 
-    /// <summary>Spends coins; the balance is not clamped and may go negative.</summary>
-    public static void DeductCoins(int coinValue) => ChangeCoins(_CoinBalance - coinValue, true, v => v - coinValue);
+    /// <summary>Spends coins; the balance is not clamped at 0 and may go negative, but stops at the smallest one.</summary>
+    public static void DeductCoins(int coinValue) => ChangeCoins(Saturated((long)_CoinBalance - coinValue), true, v => Saturated((long)v - coinValue));
 
     public static void SetDirectCoins(int coinValue) => ChangeCoins(coinValue, false, _ => coinValue);
 
@@ -42,8 +43,22 @@ public partial class UserProfile
         var profile = Instance != null ? Instance : null;
         if (profile?.xdoc_userData is not { } doc) return;
         if (doc.DocumentElement is { } root && RootChild(root, "CoinValue") is { } coins)
-            coins.SetAttribute("value", Text(documentValue(IntOf(coins, "value"))));
+        {
+            // A stored value that is not a 32-bit whole number is the player's and stays as it is.
+            if (!coins.HasAttribute("value") || TryInt(coins.GetAttribute("value"), out int stored))
+                coins.SetAttribute("value", Text(documentValue(IntOf(coins, "value"))));
+            else Log.Error($"the coin change is not stored: {UnreadableCoins(coins)}");
+        }
         SaveXML(doc, userDataXMLName, true);
+    }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    private static string UnreadableCoins(XmlElement coins)
+    {
+        string value = coins.GetAttribute("value");
+        if (value.Length > 40) value = value[..40] + "...";
+        return $"CoinValue holds \"{value}\", which is not a whole number from {int.MinValue} to {int.MaxValue}; it is kept as it is";
     }
 
     private static void RaiseCoins(int balance, bool isDeduct)
@@ -95,6 +110,7 @@ public partial class UserProfile
     {
         if (xdoc_userData is null) return;
         DressID = Choose("PlayerDressID", "OwenedDresses", id);
+        // A direct call out of the profile, as the dress change is defined (the other is at the document load); the rest hear its events.
         if (GamePlay.Instance != null) GamePlay.Instance.SetTextureToCatcherFromStore(true);
     }
 
@@ -147,8 +163,33 @@ public partial class UserProfile
     /// <summary>Raises the user level; past the last authored level, a level other than the current one is drawn and remembered.</summary>
     public void UpdateCurrentLevel()
     {
-        if (UserLevelElement() is not { } element) return;
-        int level = IntOf(element, "value") + 1;
+        if (RecordLevelWon()) OnUserLevelUpdated?.Invoke("");
+    }
+
+    /// <summary>
+    /// The user level's half of recording a win: the level goes up by one in the document, which is
+    /// saved, but nothing is announced. The level manager records a win the moment the egg is in the
+    /// goal; the announcement, and with it the next level's scenery, comes when the next level starts
+    /// (the profile load at the scene reload raises <see cref="OnUserLevelUpdated"/>). False when no
+    /// document is loaded.
+    /// </summary>
+    public bool RecordLevelWon()
+    {
+        if (UserLevelElement() is not { } element) return false;
+        SetUserLevel(element, Saturated((long)IntOf(element, "value") + 1));
+        return true;
+    }
+
+    /// <summary>Brings a user level that fell behind the cleared count up to <paramref name="level"/>, saves and announces it.</summary>
+    internal void RaiseUserLevelTo(int level)
+    {
+        if (UserLevelElement() is not { } element || level <= _UserCurrentLevel) return;
+        SetUserLevel(element, level);
+        OnUserLevelUpdated?.Invoke("");
+    }
+
+    private void SetUserLevel(XmlElement element, int level)
+    {
         element.SetAttribute("value", Text(level));
         _UserCurrentLevel = level;
         int previous = ActualLevelToLoad;
@@ -161,8 +202,10 @@ public partial class UserProfile
             PlayerPrefs.SetInt(PrefsKeys.ActualLevel, drawn);
         }
         Save();
-        OnUserLevelUpdated?.Invoke("");
     }
+
+    /// <summary>Whether the loaded user document carries a user level.</summary>
+    internal bool HasUserLevel => UserLevelElement() is not null;
 
     /// <summary>Lowers the user level by one, never below 1.</summary>
     public void DecreaseCurrentLevel()

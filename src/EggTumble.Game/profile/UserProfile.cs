@@ -84,8 +84,12 @@ public partial class UserProfile : Behaviour
 
     public int CharacterID;
 
-    /// <summary>True only while a level accepts input: set by the screen flow, cleared at the level end.</summary>
-    public bool IsGameStart;
+    /// <summary>
+    /// The play flag, true only while a level accepts input. The level manager owns it: its
+    /// <see cref="GameManagerCustom.BeginPlay"/> raises it (the screen flow asks two seconds after the
+    /// start button) and the level's end lowers it; nothing else writes it.
+    /// </summary>
+    public bool IsGameStart { get; internal set; }
 
     /// <summary>Whether a profile exists and its <see cref="IsGameStart"/> flag is up.</summary>
     internal static bool GameStarted => Instance != null && Instance.IsGameStart;
@@ -101,6 +105,20 @@ public partial class UserProfile : Behaviour
 
     /// <summary>The profile start-up, implemented in the documents partial file.</summary>
     partial void RunProfileStartUp();
+
+    /// <summary>The static values and events as a fresh process has them (see <see cref="GameStatics.Reset"/>).</summary>
+    internal static void ResetStatics()
+    {
+        _UserCurrentLevel = 0;
+        _CoinBalance = 0;
+        _PowerDetails = new();
+        _LevelDetails = new();
+        userDataXMLName = "UserData.xml";
+        LevelDataXMLName = "LevelData.xml";
+        OnCoinsUpdated = null;
+        OnPowerCountUpdated = null;
+        OnUserLevelUpdated = null;
+    }
 }
 
 /// <summary>A power of the user document: id (1-based), count held, store name, price of one unit.</summary>

@@ -16,7 +16,11 @@ public class LevelCompleteScreen : Behaviour
     public Text Text_LevelNumber = null!;
     public Transform Image_Rays = null!;
 
-    /// <summary>Passed to the wallet when the panel goes away; nothing gives it a value.</summary>
+    /// <summary>
+    /// Passed to the wallet when the panel goes away; nothing gives it a value. The win's reward is
+    /// paid by the coin stream of the panel (<see cref="CoinCollectAnimation"/>), so this stays 0
+    /// and a win is paid exactly once.
+    /// </summary>
     private int coinValue = 0;
 
     /// <summary>Kept between showings within a scene and never wrapped.</summary>

@@ -3,9 +3,11 @@ using EggTumble.Engine;
 namespace EggTumble.Game;
 
 /// <summary>
-/// The switchboard of the seven panels: holds every panel and performs each transition that
-/// involves more than one of them. Showing a panel is activating it, so the screen component on
-/// it runs its enable handler inside the call.
+/// The switchboard of the panels: holds the seven panels and is the only code that shows or hides
+/// a panel. Screens, the level presentation, the desktop controls and every panel added since (pause,
+/// quit and the rest) ask it, by the named transitions below or by <see cref="ShowPanel"/> and
+/// <see cref="HidePanel"/> for a panel that opens over the others. Showing a panel is activating it,
+/// so the screen component on it runs its enable handler inside the call.
 ///
 /// Start of a level: start off, loading on; one second later loading off, game-play on; one second
 /// after that the game-started flag goes up, and taps begin to count.
@@ -41,7 +43,8 @@ public class ScreenContainer : Behaviour
         Invoke(nameof(enableIsGameStart), 1f);
     }
 
-    public void enableIsGameStart() => UserProfile.Instance!.IsGameStart = true;
+    /// <summary>Taps count from now on; the level manager owns the flag (it also lowers it at the level's end).</summary>
+    public void enableIsGameStart() => GameManagerCustom.Instance!.BeginPlay();
 
     /// <summary>The failed panel goes off before the complete panel comes on: one result panel at a time.</summary>
     public void ShowLevelCompleteScreen()
@@ -72,4 +75,40 @@ public class ScreenContainer : Behaviour
     public void ManageStoreScreen(bool shoudEnable) => StoreScreen.SetActive(shoudEnable);
 
     public void ManageSettingScreen(bool shoudEnable) => SettingScreen.SetActive(shoudEnable);
+
+    /// <summary>The settings' store button: the store replaces the settings overlay.</summary>
+    public void OpenStoreFromSettings()
+    {
+        StoreScreen.SetActive(true);
+        SettingScreen.SetActive(false);
+    }
+
+    /// <summary>A panel reached from the settings (sound and display) takes the settings' place.</summary>
+    public void OpenFromSettings(GameObject panel)
+    {
+        SettingScreen.SetActive(false);
+        panel.SetActive(true);
+    }
+
+    /// <summary>Closing a panel reached from the settings brings the settings back.</summary>
+    public void CloseToSettings(GameObject panel)
+    {
+        panel.SetActive(false);
+        SettingScreen.SetActive(true);
+    }
+
+    /// <summary>The level presentation's next button: the result and game-play panels off, the start panel on.</summary>
+    public void ShowStartAfterLevel()
+    {
+        LevelCompleteScreen?.SetActive(false);
+        LevelFailedScreen?.SetActive(false);
+        GamePlayScreen?.SetActive(false);
+        StartScreen?.SetActive(true);
+    }
+
+    /// <summary>Shows a panel that opens over the others (pause, quit, a desktop panel); no other panel changes.</summary>
+    public void ShowPanel(GameObject panel) => panel.SetActive(true);
+
+    /// <summary>Hides a panel that opened over the others; no other panel changes.</summary>
+    public void HidePanel(GameObject panel) => panel.SetActive(false);
 }

@@ -13,7 +13,10 @@ public class SettingScreen : Behaviour
     public Image Image_Music = null!;
     public Image Image_Vibrate = null!;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowSwitches();
+
+    /// <summary>Shows both switches as the sound hub has them (also after M turns the music over).</summary>
+    public void ShowSwitches()
     {
         ShowMusicSwitch();
         ShowVibrateSwitch();
@@ -38,14 +41,13 @@ public class SettingScreen : Behaviour
     public void OnStoreButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.StoreScreen.SetActive(true);
-        ScreenContainer.Instance.SettingScreen.SetActive(false);
+        ScreenContainer.Instance!.OpenStoreFromSettings();
     }
 
     public void OnCloseButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.SettingScreen.SetActive(false);
+        ScreenContainer.Instance!.ManageSettingScreen(false);
     }
 
     private void ShowMusicSwitch() => Image_Music.sprite = AudioManager.Instance!.IsMusicEnabled ? Sprite_On : Sprite_Off;

@@ -35,12 +35,19 @@ public class StartScreen : Behaviour
     public void OnSettingButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.SettingScreen.SetActive(true);
+        ScreenContainer.Instance!.ManageSettingScreen(true);
     }
 
     public void OnStoreButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
-        ScreenContainer.Instance!.StoreScreen.SetActive(true);
+        ScreenContainer.Instance!.ManageStoreScreen(true);
+    }
+
+    /// <summary>The desktop's quit button: ends the game (everything kept is saved on the way out).</summary>
+    public void OnQuitButtonPressed()
+    {
+        AudioManager.Instance!.PlayButtonPressSound();
+        Application.Quit();
     }
 }

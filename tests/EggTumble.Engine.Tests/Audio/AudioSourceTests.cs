@@ -110,7 +110,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void Every_shipped_clip_loads_through_the_content_library()
     {
-        var library = new ContentLibrary(TestWorld.RepoContent);
+        var library = new ContentLibrary(ContentFolder.OfRepository);
         var names = library.List("Audio", ".wav");
         Assert.Contains(names, n => n.EndsWith("Music"));
         foreach (var n in names)
@@ -126,7 +126,7 @@ public sealed class AudioSourceTests : IDisposable
         // Only meaningful where no device can open; on a machine with sound this run plays through it.
         var audio = t.World.System<AudioSystem>();
         using var log = Log.Capture();
-        bool opened = audio.UseDevice();
+        bool opened = audio.UseDevice(RaylibAudioBackend.TryOpen());
         try
         {
             Skip.If(opened, "an audio device is present");

@@ -22,7 +22,7 @@ public sealed class LifecycleTests : IDisposable
     public void SceneRunsHandlersInLifecycleOrder()
     {
         t.WriteContent("Scenes/Small.json", Scene);
-        t.World.Content!.LoadScene("Scenes/Small").BuildScene(t.World);
+        t.World.AddScene(t.World.Content!.LoadScene("Scenes/Small"));
 
         // Creation: each component is woken and enabled in turn, objects in file order, parent before child.
         Assert.Equal(new[]
@@ -49,7 +49,7 @@ public sealed class LifecycleTests : IDisposable
     public void DestroyTakesEffectAtEndOfFrame()
     {
         t.WriteContent("Scenes/Small.json", Scene);
-        t.World.Content!.LoadScene("Scenes/Small").BuildScene(t.World);
+        t.World.AddScene(t.World.Content!.LoadScene("Scenes/Small"));
         t.World.Step(0.02f);
         var a = t.World.FindByPath("A")!;
         var c = t.World.FindByPath("A/C")!.GetComponent<Probe>();

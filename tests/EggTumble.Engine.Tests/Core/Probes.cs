@@ -95,6 +95,15 @@ public class Numbers : Behaviour
     public float speed;
 }
 
+/// <summary>A value kind of its own, written "2d6" in a scene file.</summary>
+public readonly record struct DiceRoll(int Count, int Sides);
+
+public class DiceTable : Behaviour
+{
+    public DiceRoll roll;
+    public List<DiceRoll> more = new();
+}
+
 /// <summary>Message handlers of different shapes.</summary>
 public class Hittable : Behaviour
 {
@@ -119,4 +128,17 @@ public class ReloadProbe : Behaviour
     protected override void OnEnable() { Enables++; Calls.Add($"{name}.OnEnable"); }
     protected override void OnDisable() => Calls.Add($"{name}.OnDisable");
     protected override void OnDestroy() => Calls.Add($"{name}.OnDestroy");
+}
+
+/// <summary>Wants as many labels as its list has children.</summary>
+public class LabelsPerChild : Behaviour, IContentCheck
+{
+    public List<string> labels = new();
+    public Transform? list;
+
+    public IEnumerable<ContentProblem> CheckContent()
+    {
+        if (list is not null && labels.Count < list.childCount)
+            yield return new ContentProblem(nameof(labels), $"{labels.Count} labels for {list.childCount} children");
+    }
 }

@@ -50,13 +50,25 @@ public sealed class StorageTests : IDisposable
             Assert.True(File.Exists(temp));
             throw new IOException("power cut");
         };
-        Assert.Throws<IOException>(store.Save);
+        using (var log = Log.Capture())
+        {
+            Assert.False(store.Save());
+            Assert.False(store.Save());
+            // One clean line for the run of failures, no exception into the caller.
+            Assert.Single(log.Errors, e => e.StartsWith("prefs.json could not be saved: power cut"));
+        }
         AtomicFile.BeforeRename = null;
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Empty(Directory.GetFiles(t.DataDir, "*.tmp"));
 
         var back = new PreferenceStore(PrefsFile);
         Assert.Equal(10, back.GetInt("Coins"));
         Assert.False(back.HasKey("PlayerName"));
         Assert.Empty(Directory.GetFiles(t.DataDir, "prefs.json.unreadable*"));
+
+        // The change was kept in memory and reaches the disk with the next save.
+        Assert.True(store.Save());
+        Assert.Equal(99, new PreferenceStore(PrefsFile).GetInt("Coins"));
     }
 
     [Theory]
@@ -64,6 +76,9 @@ public sealed class StorageTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"Coins\": { \"float\": 1.5 } }")]
     [InlineData("{ \"Coins\": { \"int\": 1 ")]
+    [InlineData("{ \"Coins\": { \"int\": 1 }, \"Coins\": { \"int\": 2 } }")]
+    [InlineData("{ \"PlayerName\": { \"text\": \"half \\ud83d\" } }")]
+    [InlineData("{ \"\\udc00\": { \"int\": 1 } }")]
     public void UnreadableStoreIsSetAsideAndDefaultsUsed(string content)
     {
         File.WriteAllText(PrefsFile, content);

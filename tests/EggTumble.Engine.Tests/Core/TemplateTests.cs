@@ -48,7 +48,7 @@ public sealed class TemplateTests : IDisposable
                                                            { "include": "Templates/Box", "name": "Chest" } ] },
                            { "name": "Anchor" } ] }
             """);
-        t.World.Content!.LoadScene("Scenes/Yard").BuildScene(t.World);
+        t.World.AddScene(t.World.Content!.LoadScene("Scenes/Yard"));
         foreach (var name in new[] { "Crate", "Chest" })
         {
             var copy = t.World.FindByPath("Yard/" + name)!;

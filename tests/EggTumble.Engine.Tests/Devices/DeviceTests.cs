@@ -61,12 +61,13 @@ public sealed class DeviceTests : IDisposable
 
         var lines = DeviceRecord.ReadLines(DesktopAnalytics.FileName);
         Assert.Equal(new[] { "sdk initialize", "kit level_started", "kit level_complete", "sdk progression" },
-            lines.Select(l => $"{l["receiver"]} {l["event"]}"));
-        Assert.Equal("3", (string?)lines[1]["level"]);
-        Assert.True(lines[1].ContainsKey("score"));
-        Assert.Null(lines[1]["score"]);
-        Assert.Equal(2, (int)lines[3]["status"]!);
-        Assert.Equal("Level_12", (string?)lines[3]["progression"]);
+            lines.Select(l => $"{l["receiver"]} {l["operation"]}"));
+        Assert.All(lines, l => Assert.True(l.ContainsKey("time")));
+        Assert.Equal("3", (string?)lines[1]["arguments"]!["level"]);
+        Assert.True(lines[1]["arguments"]!.AsObject().ContainsKey("score"));
+        Assert.Null(lines[1]["arguments"]!["score"]);
+        Assert.Equal(2, (int)lines[3]["arguments"]!["status"]!);
+        Assert.Equal("Level_12", (string?)lines[3]["arguments"]!["progression"]);
     }
 
     [Fact]

@@ -66,6 +66,34 @@ public sealed class InputTests : IDisposable
         Assert.Equal(1f, Sys.GetAxis("Horizontal"));
     }
 
+    /// <summary>The gamepad's left stick (right and up positive): centred inside the dead zone, rescaled beyond it.</summary>
+    [Theory]
+    [InlineData(0.15f, 0f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f, 0f)]
+    [InlineData(0f, -1f, 0f, -1f)]
+    [InlineData(3f, 4f, 0.6f, 0.8f)]
+    public void The_gamepad_stick_feeds_the_axes_beyond_its_dead_zone(float x, float y, float horizontal, float vertical)
+    {
+        Sys.SetGamepadStick(new System.Numerics.Vector2(x, y));
+        Frame();
+        Assert.Equal(horizontal, Sys.GetAxis("Horizontal"), 0.001f);
+        Assert.Equal(vertical, Sys.GetAxis("Vertical"), 0.001f);
+    }
+
+    [Fact]
+    public void The_on_screen_joystick_wins_over_the_gamepad_stick_which_wins_over_the_keys()
+    {
+        Sys.SetKeyHeld(KeyCode.LeftArrow, true);
+        Sys.SetGamepadStick(new System.Numerics.Vector2(1f, 0f));
+        Sys.SetVirtualAxis("Horizontal", -0.5f);
+        Frame();
+        Assert.Equal(-0.5f, Sys.GetAxis("Horizontal"));
+        Sys.SetVirtualAxis("Horizontal", 0f);
+        Assert.Equal(1f, Sys.GetAxis("Horizontal"));
+        Sys.SetGamepadStick(System.Numerics.Vector2.Zero);
+        Assert.Equal(-1f, Sys.GetAxis("Horizontal"));
+    }
+
     [Fact]
     public void A_key_press_and_typed_text_last_one_frame()
     {
@@ -79,8 +107,11 @@ public sealed class InputTests : IDisposable
 
     [Theory]
     [InlineData("tap 0.5 0.5", "expected '<seconds> <action> ...'")]
-    [InlineData("-1 tap 0.5 0.5", "expected '<seconds> <action> ...'")]
+    [InlineData("-1 tap 0.5 0.5", "a finite number of seconds, 0 or more")]
+    [InlineData("NaN tap 0.5 0.5", "a finite number of seconds, 0 or more")]
+    [InlineData("Infinity key Return", "a finite number of seconds, 0 or more")]
     [InlineData("1 tap 0.5", "fractions 0..1")]
+    [InlineData("1 tap NaN 0.5", "fractions 0..1")]
     [InlineData("1 tap 1.5 0.5", "fractions 0..1")]
     [InlineData("1 jump", "unknown or incomplete action")]
     [InlineData("1 tap-object", "unknown or incomplete action")]
@@ -95,9 +126,8 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void A_script_is_played_in_time_order_with_taps_released_one_frame_later()
     {
-        Sys.ScreenWidth = 500;
-        Sys.ScreenHeight = 1000;
-        Sys.ObjectLocators.Add(name => name == "Button_Start" ? new Vector2(250, 800) : null);
+        w.World.System<ScreenSystem>().SetSize(500, 1000);
+        Sys.AddObjectLocator(InputSystem.SceneLocator, name => name == "Button_Start" ? new Vector2(250, 800) : null);
         var script = InputScript.Parse("""
             0.10 tap-object Button_Start   # by name
             0.05 tap 0.2 0.3

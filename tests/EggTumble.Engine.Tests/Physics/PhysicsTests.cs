@@ -320,6 +320,28 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void An_egg_kept_to_the_XY_plane_tumbles_down_a_skewed_ramp_turning_about_Z_only()
+    {
+        // The ramp falls away to the right and also towards +z: a free egg would drift and roll in z.
+        var ramp = Box("Ramp", new Vector3(0, 0, 0), new Vector3(10, 0.4f, 4));
+        ramp.transform.rotation = Quaternion.CreateFromYawPitchRoll(0, 0.3f, -0.5f);
+        var egg = Egg(new Vector3(-2, 2.2f, 0));
+        egg.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        egg.GetComponent<Rigidbody>()!.constrainToPlaneXY = true;
+        var turned = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            Steps(1);
+            var q = egg.transform.rotation;
+            Assert.True(MathF.Abs(q.X) < 1e-3f && MathF.Abs(q.Y) < 1e-3f, $"turned out of the plane: {q}");
+            Assert.True(MathF.Abs(egg.transform.position.Z) < 1e-3f, $"left the plane: {egg.transform.position}");
+            turned = MathF.Max(turned, MathF.Abs(2 * MathF.Asin(q.Z) - 0.3f));
+        }
+        Assert.True(egg.transform.position.X > -1f, $"did not move down the ramp: {egg.transform.position}");
+        Assert.True(turned > 0.3f, $"did not tumble ({turned} rad)");
+    }
+
+    [Fact]
     public void Shrinking_static_cube_lets_the_box_on_it_sink()
     {
         var cube = Box("Shrink", new Vector3(0, 0, 0), new Vector3(2, 2, 2));

@@ -7,9 +7,7 @@ public class CameraTests
 {
     private static Camera MakeCamera(TestWorld t, Vector3 position, Vector3 euler, int width = 540, int height = 960, float fov = 60f)
     {
-        var input = t.World.System<InputSystem>();
-        input.ScreenWidth = width;
-        input.ScreenHeight = height;
+        t.World.System<ScreenSystem>().SetSize(width, height);
         var go = t.Make("Main Camera");
         go.tag = "MainCamera";
         go.transform.position = position;
@@ -65,6 +63,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         var cam = MakeCamera(t, Vector3.Zero, Vector3.Zero, 400, 800, 90f);
+        cam.minimumAspect = 0f; // the authored field of view as it is, on this 1:2 screen too
 
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
         var above = cam.WorldToScreenPoint(new Vector3(0, 1, 10));

@@ -9,13 +9,16 @@ public class ContentTests
     public void TheDemoSceneStartsHeadlessByName()
     {
         using var t = new TestWorld();
-        var options = new HostOptions { ContentRoot = TestWorld.RepoContent, DataDir = t.DataDir, EchoLog = false, StartScene = "Demo/Demo", QuitAfter = 3.2, Seed = 7 };
+        var options = new HostOptions { ContentRoot = ContentFolder.OfRepository, DataDir = t.DataDir, EchoLog = false, StartScene = "Demo/Demo", QuitAfter = 3.2, Seed = 7 };
         using var host = new HeadlessHost(options);
         host.Boot();
         Assert.Equal("Demo/Demo", host.World.ActiveSceneName);
         Assert.Equal("Scenes/Game", host.World.BuildList[0]);
         Assert.NotNull(host.World.FindActive("Burst"));
-        var frame = host.World.System<RenderWorld>().BuildFrame();
+        // The headless host builds both draw lists every frame, as a window would, without drawing them.
+        host.RunFrame();
+        var frame = host.World.System<RenderWorld>().LastFrame;
+        Assert.NotEmpty(host.World.System<UiSystem>().LastDrawList);
         Assert.NotNull(frame.Camera);
         Assert.Equal(ShaderKind.Sky, frame.Sky!.shader);
         Assert.True(frame.Opaque.Count >= 8);
@@ -28,7 +31,7 @@ public class ContentTests
     public void AnUnknownStartSceneIsAContentError()
     {
         using var t = new TestWorld();
-        var options = new HostOptions { ContentRoot = TestWorld.RepoContent, DataDir = t.DataDir, EchoLog = false, StartScene = "Demo/Nowhere" };
+        var options = new HostOptions { ContentRoot = ContentFolder.OfRepository, DataDir = t.DataDir, EchoLog = false, StartScene = "Demo/Nowhere" };
         using var host = new HeadlessHost(options);
         var e = Assert.Throws<ContentException>(host.Boot);
         Assert.Contains("Demo/Nowhere", e.Message);
@@ -38,7 +41,7 @@ public class ContentTests
     public void TheFigureWearsItsDressOnStickMan()
     {
         using var t = new TestWorld();
-        t.World.Content = new ContentLibrary(TestWorld.RepoContent);
+        t.World.Content = new ContentLibrary(ContentFolder.OfRepository);
         var figure = EngineObject.Instantiate(Resources.Load<Prefab>("Characters/Figure")!);
         var stickMan = figure.transform.Find("Stick_Man")!;
         Assert.Same(figure.transform, stickMan.parent);

@@ -65,4 +65,17 @@ public class MaterialTests
         Assert.True(r.sharedMaterial!.IsTransparent);
         Assert.Equal(0.4f, r.sharedMaterial.color.a, 4);
     }
+
+    [Theory]
+    [InlineData("""{ "texture": "\ud800" }""", "texture")]
+    [InlineData("""{ "textureScale": [1e39, 1] }""", "textureScale")]
+    [InlineData("""{ "color": [-Infinity, 0, 0] }""", "color")]
+    public void AMaterialWithUnreadableTextOrBadNumbersIsAContentError(string text, string field)
+    {
+        using var t = new TestWorld();
+        t.WriteContent("Materials/Bad.material.json", text);
+        var e = Assert.Throws<ContentException>(() => t.World.Content!.Load<Material>("Materials/Bad"));
+        Assert.Equal("Materials/Bad.material.json", e.File);
+        Assert.Equal(field, e.Field);
+    }
 }

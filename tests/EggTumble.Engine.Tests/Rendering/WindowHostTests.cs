@@ -83,7 +83,7 @@ public partial class WindowHostTests
             ] }
             """);
         Directory.CreateDirectory(Path.Combine(t.ContentDir, "Fonts"));
-        File.Copy(Path.Combine(TestWorld.RepoContent, "Fonts", "DejaVuSans-Bold.ttf"), Path.Combine(t.ContentDir, "Fonts", "DejaVuSans-Bold.ttf"));
+        File.Copy(Path.Combine(ContentFolder.OfRepository, "Fonts", "DejaVuSans-Bold.ttf"), Path.Combine(t.ContentDir, "Fonts", "DejaVuSans-Bold.ttf"));
         string png = Path.Combine(t.Root, "shots", "look.png");
         var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, QuitAfter = 0.5, EchoLog = false };
         options.Screenshots.Add((png, 0.3));

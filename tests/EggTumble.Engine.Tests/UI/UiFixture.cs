@@ -9,8 +9,8 @@ public sealed class UiFixture : IDisposable
     {
         Test = new TestWorld();
         Input = World.System<InputSystem>();
-        Input.ScreenWidth = width;
-        Input.ScreenHeight = height;
+        ScreenSize = World.System<ScreenSystem>();
+        ScreenSize.SetSize(width, height);
         Ui = World.System<UiSystem>();
         Canvas = MakeUi("Canvas", null);
         Canvas.AddComponent<Canvas>();
@@ -19,6 +19,7 @@ public sealed class UiFixture : IDisposable
     public TestWorld Test { get; }
     public World World => Test.World;
     public InputSystem Input { get; }
+    public ScreenSystem ScreenSize { get; }
     public UiSystem Ui { get; }
     public GameObject Canvas { get; }
 
@@ -48,7 +49,7 @@ public sealed class UiFixture : IDisposable
     }
 
     /// <summary>A canvas point in window pixels.</summary>
-    public Vector2 Screen(float cx, float cy) => Engine.Canvas.CanvasToScreen(new Vector2(cx, cy), Input.ScreenWidth, Input.ScreenHeight);
+    public Vector2 Screen(float cx, float cy) => Engine.Canvas.CanvasToScreen(new Vector2(cx, cy), ScreenSize.Width, ScreenSize.Height);
 
     public void Press(Vector2 screen)
     {

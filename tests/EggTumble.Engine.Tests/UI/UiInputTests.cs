@@ -67,13 +67,14 @@ public class UiInputTests
         Assert.Equal(button.pressedColor, image.color * image.tint);
         ui.Release(on);
         Assert.Equal(1, clicks);
-        Assert.Equal(Color.white, image.color * image.tint);
+        Assert.Equal(button.highlightedColor, image.color * image.tint); // the pointer is still over it
 
-        // Pressed on it, released elsewhere: no click.
+        // Pressed on it, released elsewhere: no click, and no longer hovered.
         ui.Press(on);
         ui.Input.PointerMove(ui.Screen(100, 100));
         ui.Release(ui.Screen(100, 100));
         Assert.Equal(1, clicks);
+        Assert.Equal(Color.white, image.color * image.tint);
 
         // Pressed elsewhere, released on it: no click either.
         ui.Press(ui.Screen(100, 100));
@@ -98,7 +99,7 @@ public class UiInputTests
         Assert.Equal(1, ui.World.HandlerErrors);
         ui.Click(ui.Screen(540, 960));
         Assert.Equal(2, ui.World.HandlerErrors);
-        Assert.Equal(Color.white, button.targetGraphic!.color * button.targetGraphic.tint); // not left looking pressed
+        Assert.Equal(button.highlightedColor, button.targetGraphic!.color * button.targetGraphic.tint); // not left looking pressed: hovered, the pointer is still on it
     }
 
     [Fact]
@@ -267,5 +268,22 @@ public class UiInputTests
         Assert.Equal(ui.Screen(640, 1210), at!.Value);
         Assert.Null(ui.Input.Locate("Button_Hidden"));
         Assert.Null(ui.Input.Locate("Nothing"));
+    }
+
+    [Fact]
+    public void A_UI_element_is_found_before_a_scene_object_of_that_name_in_any_order_of_registration()
+    {
+        using var ui = new UiFixture();
+        // Registered after the UI's locator, yet asked after it; one placed before the UI is asked first.
+        ui.Input.AddObjectLocator(InputSystem.SceneLocator, name => name is "Button_Start" or "Egg" ? new Vector2(7, 7) : null);
+        ui.Input.AddObjectLocator(InputSystem.UiLocator - 1, name => name == "Debug" ? new Vector2(1, 1) : null);
+        var button = ui.MakeButton("Button_Start", new Vector2(200, 100), Vector2.Zero);
+        ui.MakeButton("Debug", new Vector2(200, 100), Vector2.Zero);
+
+        Assert.Equal(ui.Screen(540, 960), ui.Input.Locate("Button_Start"));
+        Assert.Equal(new Vector2(1, 1), ui.Input.Locate("Debug"));
+        Assert.Equal(new Vector2(7, 7), ui.Input.Locate("Egg"));
+        button.SetActive(false);
+        Assert.Equal(new Vector2(7, 7), ui.Input.Locate("Button_Start"));
     }
 }

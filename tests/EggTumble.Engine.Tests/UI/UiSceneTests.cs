@@ -48,7 +48,7 @@ public class UiSceneTests
             ] }
             """);
         ui.Canvas.SetActive(false);
-        ui.World.Content!.LoadScene("Scenes/Menu").BuildScene(ui.World);
+        ui.World.AddScene(ui.World.Content!.LoadScene("Scenes/Menu"));
         ui.World.Step(1f / 60f);
 
         var receiver = ui.World.FindActive("ScreenContainer")!.GetComponent<UiClickReceiver>()!;

@@ -11,6 +11,40 @@ public sealed class EggTests
     private static bool Sad(LevelScene s) => s.Egg.GetComponent<EggBehaviour>()!.script_EggEyeBlinkAnimation!.Obj_SadFace!.activeSelf;
 
     [Fact]
+    public void A_blink_swaps_each_open_eye_for_its_closed_image_and_back()
+    {
+        using var scene = new LevelScene(1);
+        var face = scene.Egg.GetComponent<EggBehaviour>()!.script_EggEyeBlinkAnimation!;
+        var openLeft = scene.Part("Egg/Face/Eye_Left");
+        var openRight = scene.Part("Egg/Face/Eye_Right");
+        Assert.True(openLeft.activeSelf && openRight.activeSelf && !face.Image_LeftEyeClose!.activeSelf);
+        Assert.True(scene.RunUntil(() => face.Image_LeftEyeClose!.activeSelf, 5.0), "no blink within 5 s");
+        Assert.True(face.Image_RightEyeClose!.activeSelf);
+        Assert.False(openLeft.activeSelf || openRight.activeSelf);
+        Assert.True(scene.RunUntil(() => !face.Image_LeftEyeClose!.activeSelf, 1.0));
+        Assert.True(openLeft.activeSelf && openRight.activeSelf);
+    }
+
+    [Fact]
+    public void The_released_egg_tumbles_in_the_level_plane_only()
+    {
+        using var scene = new LevelScene(1);
+        scene.StartPlaying();
+        scene.Tap(scene.Part("Ice_Top"));
+        float turned = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            if (i == 90) scene.Tap(scene.Part("Crate/Crate_Left"));
+            scene.Run(1 / 60.0);
+            var q = scene.Egg.transform.rotation;
+            Assert.True(MathF.Abs(q.X) < 1e-3f && MathF.Abs(q.Y) < 1e-3f, $"turned away from the camera: {q}");
+            Assert.True(MathF.Abs(scene.Egg.transform.position.Z) < 1e-3f);
+            turned = MathF.Max(turned, MathF.Abs(q.Z));
+        }
+        Assert.True(turned > 0.05f, "the egg never turned");
+    }
+
+    [Fact]
     public void The_face_is_happy_at_rest_sad_in_the_air_and_happy_again_after_landing()
     {
         using var scene = new LevelScene(1);

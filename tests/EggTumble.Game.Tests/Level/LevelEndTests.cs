@@ -24,7 +24,7 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public void A_win_clears_the_flag_shows_the_completion_egg_and_two_seconds_later_the_screen_then_records()
+    public void A_win_clears_the_flag_shows_the_completion_egg_records_at_once_and_two_seconds_later_the_screen()
     {
         using var scene = new LevelScene(2);
         scene.StartPlaying();
@@ -32,14 +32,16 @@ public sealed class LevelEndTests
         scene.Manager.LevelCompleteProcess();
         Assert.False(UserProfile.Instance!.IsGameStart);
         Assert.True(scene.Level.obj_LevelCompleteEgg!.activeSelf);
+        Assert.Equal((3, 3), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+        Assert.Equal(4, UserProfile.UserCurrentLevel);
 
         scene.RunUntil(() => false, 1.95);
         Assert.False(scene.Game.Panel("Panel_LevelComplete").activeSelf);
-        Assert.Equal(2, scene.Pref(PrefsKeys.LevelCleared));
 
         Assert.True(scene.RunUntil(() => scene.Game.Panel("Panel_LevelComplete").activeSelf, 0.2));
         Assert.InRange(scene.Clock - t0, 2.0 - 1e-6, 2.0 + 0.02);
         Assert.Equal((3, 3), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
+        Assert.Equal(4, UserProfile.UserCurrentLevel);
     }
 
     [Theory]

@@ -25,20 +25,9 @@ public sealed class LevelScene : IDisposable
             seed(store);
             store.Save();
         }
-        ForgetInstances();
         game.Host.Boot();
         if (authored is not null) authored(Manager);
         game.Host.RunFrame();
-    }
-
-    /// <summary>Managers left by an earlier test that did not tear its scene down.</summary>
-    public static void ForgetInstances()
-    {
-        GameManagerCustom.Instance = null;
-        UserProfile.Instance = null;
-        ScreenContainer.Instance = null;
-        AudioManager.Instance = null;
-        VibrationController.Instance = null;
     }
 
     public GameHarness Game => game;
@@ -51,7 +40,7 @@ public sealed class LevelScene : IDisposable
     public double Clock => World.Time.Clock;
 
     /// <summary>Raises the game-started flag as the screen flow does two seconds after the start button.</summary>
-    public void StartPlaying() => UserProfile.Instance!.IsGameStart = true;
+    public void StartPlaying() => Manager.BeginPlay();
 
     /// <summary>An object of the current level by its path below the level root.</summary>
     public GameObject Part(string path) => Root.transform.Find(path)?.gameObject ?? throw new InvalidOperationException($"no '{path}' in {Root.name}");
@@ -91,7 +80,7 @@ public sealed class LevelScene : IDisposable
         return File.ReadAllLines(file)
             .Select(l => JsonNode.Parse(l)!.AsObject())
             .Where(o => (string?)o["receiver"] == "kit")
-            .Select(o => ((string)o["event"]!, (string)o["level"]!))
+            .Select(o => ((string)o["operation"]!, (string)o["arguments"]!["level"]!))
             .ToList();
     }
 

@@ -50,10 +50,13 @@ public sealed class MovingPropsTests
         w.Frames(60, 0.02f);
         Assert.Equal(2, path.pathCounter);
         Assert.True(Vector3.Distance(path.transform.position, new Vector3(1, 0, 0)) < 0.1f);
-        Assert.True(log.Count("Reached at end of Parth") > 30);
-        int frames = log.Count("Reached at end of Parth");
-        w.Frames(1, 0.02f);
-        Assert.Equal(frames + 1, log.Count("Reached at end of Parth"));
+        // Once per arrival, not once per frame at the end: the log must not grow while it waits there.
+        Assert.Equal(1, log.Count("Reached at end of Parth"));
+        w.Frames(30, 0.02f);
+        Assert.Equal(1, log.Count("Reached at end of Parth"));
+        path.pathCounter = 1;
+        w.Frames(30, 0.02f);
+        Assert.Equal(2, log.Count("Reached at end of Parth"));
         // The loop mover has gone round: it has been back near the first point.
         Assert.InRange(loop.pathCounter, 0, 2);
         Assert.True(loop.transform.position.X <= 1.0f + 1e-5f);

@@ -64,7 +64,7 @@ internal static class Dressing
         public void Dispose()
         {
             foreach (var go in new[] { GamePlay.gameObject, Player, Bot1, Bot2, LevelParent }) World.DestroyNow(go);
-            GamePlay.Instance = null;
+            GameStatics.Reset();
         }
     }
 }

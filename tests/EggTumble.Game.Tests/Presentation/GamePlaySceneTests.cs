@@ -49,7 +49,14 @@ public sealed class GamePlaySceneTests
     public void The_next_operation_returns_to_the_start_panel_and_replaces_the_level_copy_without_a_reload(string result)
     {
         using var game = new GameHarness();
-        game.ShowResult(won: result == "Panel_LevelComplete");
+        if (result == "Panel_LevelComplete")
+        {
+            // Won as the level manager wins it: recorded at the goal, the panel two seconds later.
+            game.PressStart();
+            GameManagerCustom.Instance!.LevelCompleteProcess();
+            game.Run(2.1);
+        }
+        else game.ShowResult(won: false);
         var screens = ScreenContainer.Instance!;
         game.Panel("Panel_GamePlay").SetActive(true);
         game.Run(0.1);

@@ -49,11 +49,7 @@ public sealed class ProfileFixture : IDisposable
         World.Content = new ContentLibrary(ContentDir);
         Rng.InitState(seed);
         PlayerPrefs.Store = new PreferenceStore(null);
-        UserProfile.Instance = null;
-        UserProfile._CoinBalance = 0;
-        UserProfile._UserCurrentLevel = 0;
-        UserProfile._PowerDetails.Clear();
-        UserProfile._LevelDetails = new List<LevelData>();
+        GameStatics.Reset();
         Devices.Display = new DesktopDisplay();
         Log.ToStandardError = false;
     }
@@ -126,7 +122,7 @@ public sealed class ProfileFixture : IDisposable
     public void Dispose()
     {
         beforeRename.SetValue(null, null);
-        UserProfile.Instance = null;
+        GameStatics.Reset();
         Devices.Display = new DesktopDisplay();
         Settings.Reload();
         root.Dispose();

@@ -136,6 +136,7 @@ public sealed class ProfileLoadTests : IDisposable
         // Without a document the ids stay 0: the presentation is still asked, and says why it leaves the dress.
         using var log = Log.Capture();
         using var bare = new ProfileFixture(userTemplate: null, levelTemplate: null);
+        GamePlay.Instance = stage.GamePlay; // the second fixture starts from fresh statics; the stage's presentation is still the one to ask
         bare.Boot();
         Assert.Contains(log.Errors, e => e.StartsWith("dress: character 0 is outside"));
         Assert.Equal("c1d2", Dressing.DressOf(stage.Player));

@@ -28,7 +28,7 @@ public sealed class ProfileSceneTests : IDisposable
     private static string Template(string name)
     {
         var doc = new XmlDocument();
-        doc.Load(Path.Combine(GameHarness.ContentRoot, "DataFiles", name));
+        doc.Load(Path.Combine(ContentFolder.OfRepository, "DataFiles", name));
         return UserProfile.ToText(doc);
     }
 

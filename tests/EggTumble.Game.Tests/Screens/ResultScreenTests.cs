@@ -17,8 +17,6 @@ public class ResultScreenTests
         h.ShowResult(won: true);
         UserProfile._UserCurrentLevel = userLevel;
         var panel = h.Panel("Panel_LevelComplete");
-        // The caption rule alone: the panel's own count of the win is covered with the level end.
-        panel.GetComponent<ShownCalls>()!.enabled = false;
         panel.SetActive(false);
         panel.SetActive(true);
         Assert.Equal(caption, panel.GetComponent<LevelCompleteScreen>()!.Text_LevelNumber.text);
@@ -81,6 +79,7 @@ public class ResultScreenTests
     {
         using var h = new GameHarness();
         h.ShowResult(won);
+        int reward = won ? 25 : 0, paid = UserProfile.CoinBalance + reward;
         h.Run(0.6);
         var oldContainer = ScreenContainer.Instance!;
         int balance = UserProfile.CoinBalance;
@@ -104,7 +103,14 @@ public class ResultScreenTests
         Assert.NotSame(oldContainer, ScreenContainer.Instance);
         Assert.True(h.Panel("Panel_Start").activeSelf);
         Assert.False(h.Panel(won ? "Panel_LevelComplete" : "Panel_LevelFailed").activeSelf);
-        Assert.Equal(new[] { (balance, false) }, teardownEvents);
-        Assert.Equal(balance, UserProfile.CoinBalance);
+        if (won)
+        {
+            // The reward coins still in the air are credited as they go, each with its own event.
+            Assert.True(balance < paid, "some coins were still in the air");
+            Assert.All(teardownEvents, e => Assert.False(e.IsDeduct));
+            Assert.Equal(paid, teardownEvents[^1].Balance);
+        }
+        else Assert.Equal(new[] { (balance, false) }, teardownEvents);
+        Assert.Equal(paid, UserProfile.CoinBalance);
     }
 }

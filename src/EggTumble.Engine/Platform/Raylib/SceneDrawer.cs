@@ -100,7 +100,7 @@ internal sealed unsafe class SceneDrawer
     private uint instanceBuffer;
     private int instanceCapacity;
 
-    /// <summary>Draw calls, instances and triangles of the last frame drawn.</summary>
+    /// <summary>Draw calls, instances and triangles since <see cref="ResetCounts"/> (a frame, with any 3D views in its UI).</summary>
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
     public long TrianglesDrawn { get; private set; }
@@ -139,9 +139,8 @@ internal sealed unsafe class SceneDrawer
     {
         this.frame = frame;
         batches.Build(frame, height);
-        DrawCalls = 0;
-        InstancesDrawn = batches.InstanceCount;
-        TrianglesDrawn = batches.Triangles;
+        InstancesDrawn += batches.InstanceCount;
+        TrianglesDrawn += batches.Triangles;
         viewProj = Matrix4x4.Transpose(ViewProjection(frame, (float)width / Math.Max(1, height)));
         if (batches.InstanceCount > 0) Upload(batches.Instances);
     }
@@ -215,6 +214,13 @@ internal sealed unsafe class SceneDrawer
         Rlgl.DisableTexture();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+    }
+
+    public void ResetCounts()
+    {
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        TrianglesDrawn = 0;
     }
 
     private void Upload(ReadOnlySpan<InstanceData> data)

@@ -1,0 +1,16 @@
+namespace EggTumble.Engine;
+
+/// <summary>Which frame handlers a behaviour type overrides, found once per type.</summary>
+internal readonly record struct HandlerFlags(bool Update, bool FixedUpdate, bool LateUpdate)
+{
+    private static readonly global::System.Collections.Concurrent.ConcurrentDictionary<Type, HandlerFlags> cache = new();
+
+    public static HandlerFlags Of(Type t) => cache.GetOrAdd(t, static type => new HandlerFlags(
+        Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, global::System.Reflection.BindingFlags.Instance | global::System.Reflection.BindingFlags.NonPublic | global::System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Runs the game in a resizable desktop window at 60 frames per second: the mouse is touch 0, the
+/// keyboard feeds keys and typed text, each frame draws the 3D scene and then the UI, and PNG
+/// screenshots are written at the requested game times.
+/// </summary>
+public class WindowHost : GameHost
+{
+    private readonly List<(string Path, double Time)> pendingShots;
+    private readonly Queue<string> captureRequests = new();
+    private WindowRenderer? renderer;
+    private Func<Camera, RenderFrame>? viewFrame;
+    private bool windowOpen;
+
+    public WindowHost(HostOptions options) : base(options)
+    {
+        pendingShots = options.Screenshots.OrderBy(s => s.Time).ToList();
+    }
+
+    /// <summary>Replaces the UI system's draw list (tools and tests); null draws the scene's canvases.</summary>
+    public Func<int, int, IReadOnlyList<UiDrawCommand>>? UiDrawList { get; set; }
+
+    /// <summary>Writes the frame being drawn (or, between frames, the next one) to a PNG file.</summary>
+    public void CaptureFrame(string path) => captureRequests.Enqueue(path);
+
+    protected override void InstallDevices(World world)
+    {
+        // Raylib cannot recover from a failed window start, so check for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("there is no display (DISPLAY is not set); run with --headless or under Xvfb");
+        if (OperatingSystem.IsLinux() && System.Text.RegularExpressions.Regex.Match(Environment.GetEnvironmentVariable("DISPLAY") ?? "", @"^:(\d+)(\.\d+)?$") is { Success: true } local
+            && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
+            throw new WindowUnavailableException($"display {Environment.GetEnvironmentVariable("DISPLAY")} is not running; run with --headless or under Xvfb");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        window.Open(Options);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        window.Follow(Options.SizeGiven);
+        renderer = new WindowRenderer();
+        var input = world.System<InputSystem>();
+        input.Poll = WindowInput.Poll;
+        world.System<RenderWorld>();
+        if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
+        Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
+        Devices.Shell = new DesktopShell();
+        Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
+        world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
+    }
+
+    private readonly WindowState window = new();
+    private bool focusSeen;
+
+    protected override float NextFrameTime()
+    {
+        // The player's frame cap decides the frame rate (the game's own wish is the cap's default).
+        window.Follow(Options.SizeGiven);
+        // Hold the game while the window is minimised or has lost the focus it had (a window that
+        // never had it, under a bare X server, runs on).
+        bool focused = Raylib.IsWindowFocused();
+        focusSeen |= focused;
+        World.Held = Raylib.IsWindowMinimized() || focusSeen && !focused;
+        float dt = Raylib.GetFrameTime();
+        return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
+    }
+
+    protected override bool CloseRequested => windowOpen && Raylib.WindowShouldClose();
+
+    protected override void Draw()
+    {
+        if (renderer is null) return;
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        World.System<ScreenSystem>().SetSize(w, h);
+
+        var frame = World.System<RenderWorld>().BuildFrame();
+        var ui = UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h);
+        // Straight into the window; a screenshot due now reads the picture before it is shown.
+        Raylib.BeginDrawing();
+        renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
+        TakeDueScreenshots();
+        Raylib.EndDrawing();
+        renderer.FrameShown();
+    }
+
+    /// <summary>Draw calls of the last frame's 3D shapes (one per mesh, detail level and surface).</summary>
+    public int SceneDrawCalls => renderer?.SceneDrawCalls ?? 0;
+
+    /// <summary>Triangles of the last frame's 3D shapes.</summary>
+    public long SceneTriangles => renderer?.SceneTriangles ?? 0;
+
+    /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
+    public ScreenPixels? ReadPixels() => renderer?.ReadPixels();
+
+    private void TakeDueScreenshots()
+    {
+        double now = World.Time.HostClock;
+        while (pendingShots.Count > 0 && pendingShots[0].Time <= now + 1e-9)
+        {
+            renderer!.SaveScreen(pendingShots[0].Path);
+            pendingShots.RemoveAt(0);
+        }
+        while (captureRequests.Count > 0) renderer!.SaveScreen(captureRequests.Dequeue());
+    }
+
+    protected override void OnCleanQuit()
+    {
+        // A screenshot asked for at (or after) the quit time gets the last drawn frame.
+        if (renderer is not null)
+            foreach (var (path, _) in pendingShots) renderer.SaveScreen(path);
+        pendingShots.Clear();
+        while (renderer is not null && captureRequests.Count > 0) renderer.SaveScreen(captureRequests.Dequeue());
+    }
+
+    public override void Dispose()
+    {
+        if (windowOpen)
+        {
+            World.System<AudioSystem>().CloseDevice();
+            Clipboard.Backend = null;
+            renderer?.Unload();
+            renderer = null;
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+        base.Dispose();
+    }
+}

@@ -1,0 +1,335 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using RlImage = Raylib_cs.Image;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Turns a <see cref="RenderFrame"/> and the UI draw list into Raylib calls, straight into the
+/// window. The 3D shapes go through <see cref="SceneDrawer"/> (one instanced draw per batch);
+/// textures and font sizes are uploaded the first time they are drawn and kept. A screenshot
+/// reads the window's picture before it is shown; asked between frames, the last frame's lists
+/// are drawn again first.
+/// </summary>
+internal sealed unsafe class WindowRenderer
+{
+    private readonly Dictionary<Texture2D, (RlTexture Gpu, int Version)> textures = new();
+    private readonly Dictionary<(Font, int), Raylib_cs.Font> fonts = new();
+    private readonly RlTexture white;
+    private readonly SceneDrawer scene;
+    private RenderFrame? lastFrame;
+    private IReadOnlyList<UiDrawCommand>? lastUi;
+    private Func<Camera, RenderFrame>? lastView;
+    private int lastWidth, lastHeight;
+    private bool drawing;
+
+    public WindowRenderer()
+    {
+        white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        scene = new SceneDrawer(Texture);
+    }
+
+    /// <summary>Draw calls of the last frame's 3D shapes (one per batch), 3D views in the UI included.</summary>
+    public int SceneDrawCalls => scene.DrawCalls;
+
+    /// <summary>Triangles of the last frame's 3D shapes.</summary>
+    public long SceneTriangles => scene.TrianglesDrawn;
+
+    /// <summary>Draws a whole frame into the window's back buffer (between BeginDrawing and EndDrawing).</summary>
+    /// <remarks>A 3D view in the UI is drawn from <paramref name="viewFrame"/>'s list for its camera.</remarks>
+    public void DrawFrame(RenderFrame frame, IReadOnlyList<UiDrawCommand> ui, int width, int height, Func<Camera, RenderFrame>? viewFrame = null)
+    {
+        drawing = true;
+        scene.ResetCounts();
+        lastFrame = frame;
+        lastUi = ui;
+        lastView = viewFrame;
+        lastWidth = width;
+        lastHeight = height;
+        Draw3D(frame, width, height);
+        DrawUi(ui, viewFrame);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The frame has been shown: the back buffer no longer holds it.</summary>
+    public void FrameShown() => drawing = false;
+
+    // ---- 3D ----
+
+    private void Draw3D(RenderFrame frame, int width, int height)
+    {
+        Raylib.ClearBackground(ToRl(frame.Camera is null ? Color.black : frame.Background));
+        if (frame.Camera is null)
+        {
+            if (frame.Sky is { } only) DrawSky(only, width, height);
+            return;
+        }
+        scene.Prepare(frame, width, height);
+        scene.DrawPass(transparent: false);
+        if (frame.Sky is { } sky)
+        {
+            // The sky goes behind what is already drawn: the flat picture sits at the far end of
+            // the depth range, so only the pixels no shape covered are filled.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            DrawSky(sky, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+        scene.DrawPass(transparent: true);
+    }
+
+    private void DrawSky(Material sky, int width, int height)
+    {
+        if (sky.mainTexture is { } tex)
+        {
+            var gpu = Texture(tex);
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ToRl(sky.color));
+        }
+        else
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(sky.color), ToRl(sky.color2));
+        }
+    }
+
+    // ---- textures and fonts ----
+
+    private RlTexture Texture(Texture2D tex)
+    {
+        if (textures.TryGetValue(tex, out var cached) && cached.Version == tex.Version) return cached.Gpu;
+        RlTexture gpu;
+        if (tex.FilePath is { } file)
+        {
+            gpu = Raylib.LoadTexture(file);
+        }
+        else
+        {
+            var px = tex.CodePixels!;
+            var bytes = new byte[px.Length * 4];
+            for (int i = 0; i < px.Length; i++)
+            {
+                var c = ToRl(px[i]);
+                bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+            }
+            if (cached.Gpu.Id != 0 && cached.Gpu.Id != white.Id) Raylib.UnloadTexture(cached.Gpu);
+            fixed (byte* p = bytes)
+            {
+                var image = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        if (gpu.Id == 0) Log.Error($"could not load texture '{tex.name}'");
+        else
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        }
+        textures[tex] = (gpu.Id == 0 ? white : gpu, tex.Version);
+        return textures[tex].Gpu;
+    }
+
+    private static readonly int[] codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
+
+    private Raylib_cs.Font RlFont(Font? font, int size)
+    {
+        if (font is null) return Raylib.GetFontDefault();
+        if (fonts.TryGetValue((font, size), out var f)) return f;
+        try
+        {
+            f = Raylib.LoadFontFromMemory(Path.GetExtension(font.FilePath).ToLowerInvariant(), font.Data, size, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"could not read font '{font.name}': {e.Message}");
+            f = Raylib.GetFontDefault();
+        }
+        fonts[(font, size)] = f;
+        return f;
+    }
+
+    // ---- UI ----
+
+    /// <summary>
+    /// Draws the UI list in order. Clipped commands are drawn through a scissor rectangle; a 3D view
+    /// is rendered by <paramref name="viewFrame"/>'s camera into a picture of its own and laid in place.
+    /// </summary>
+    private void DrawUi(IReadOnlyList<UiDrawCommand> commands, Func<Camera, RenderFrame>? viewFrame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rect? scissor = null;
+        foreach (var cmd in commands)
+        {
+            Rect? wanted = cmd.Clipped ? cmd.Clip : null;
+            if (wanted != scissor)
+            {
+                if (scissor is not null) Raylib.EndScissorMode();
+                scissor = wanted;
+                if (wanted is { } r) BeginScissor(r);
+            }
+            switch (cmd.Kind)
+            {
+                case UiDrawKind.Image: DrawImage(cmd); break;
+                case UiDrawKind.Text: DrawText(cmd); break;
+                case UiDrawKind.Scene when viewFrame is not null:
+                    if (scissor is not null) Raylib.EndScissorMode();
+                    DrawView(cmd, viewFrame);
+                    if (scissor is { } again) BeginScissor(again);
+                    break;
+            }
+        }
+        if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    private static void BeginScissor(Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y0));
+    }
+
+    private RenderTexture2D viewTarget;
+
+    /// <summary>Renders a camera's view into the view picture, then lays the picture over the command's rectangle.</summary>
+    private void DrawView(in UiDrawCommand cmd, Func<Camera, RenderFrame> viewFrame)
+    {
+        int w = (int)MathF.Round(cmd.Rect.width), h = (int)MathF.Round(cmd.Rect.height);
+        if (w < 1 || h < 1 || cmd.Camera is null) return;
+        var frame = viewFrame(cmd.Camera);
+        if (viewTarget.Id == 0 || viewTarget.Texture.Width != w || viewTarget.Texture.Height != h)
+        {
+            if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
+            viewTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(viewTarget.Texture, TextureFilter.Bilinear);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(viewTarget);
+        Draw3D(frame, w, h);
+        Raylib.EndTextureMode(); // back to the window, which keeps what the frame has drawn so far
+        Rlgl.DisableDepthTest();
+        Raylib.DrawTexturePro(viewTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(cmd.Rect.x, cmd.Rect.y, w, h), Vector2.Zero, 0f, ToRl(cmd.Color));
+    }
+
+    private void DrawImage(in UiDrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        if (cmd.Texture is { } tex && cmd.PreserveAspect && tex.width > 0 && tex.height > 0)
+        {
+            float scale = MathF.Min(r.width / tex.width, r.height / tex.height);
+            float w = tex.width * scale, h = tex.height * scale;
+            r = new Rect(r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h);
+        }
+        var dest = new Rectangle(cmd.Pivot.X, cmd.Pivot.Y, r.width, r.height);
+        var origin = cmd.Pivot - new Vector2(r.x, r.y);
+        if (cmd.Texture is { } t)
+        {
+            var gpu = Texture(t);
+            var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+            if (cmd.Cover && r.width > 0 && r.height > 0 && gpu.Width > 0 && gpu.Height > 0)
+            {
+                // The middle of the picture at the rectangle's shape: nothing is stretched.
+                float want = r.width / r.height, have = (float)gpu.Width / gpu.Height;
+                source = want > have
+                    ? new Rectangle(0, (gpu.Height - gpu.Width / want) / 2, gpu.Width, gpu.Width / want)
+                    : new Rectangle((gpu.Width - gpu.Height * want) / 2, 0, gpu.Height * want, gpu.Height);
+            }
+            Raylib.DrawTexturePro(gpu, source, dest, origin, cmd.Rotation, ToRl(cmd.Color));
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(dest, origin, cmd.Rotation, ToRl(cmd.Color));
+        }
+    }
+
+    private void DrawText(in UiDrawCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
+        float size = Math.Clamp(cmd.FontSize, 4f, 400f);
+        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the exact size.
+        int atlasSize = size <= 24f ? (int)MathF.Ceiling(size) : (int)MathF.Ceiling(size / 8f) * 8;
+        var font = RlFont(cmd.Font, atlasSize);
+        var lines = cmd.Text.Replace("\r", "").Split('\n');
+        float lineHeight = size;
+        float blockHeight = lines.Length * lineHeight;
+        var r = cmd.Rect;
+        int column = (int)cmd.Alignment % 3, row = (int)cmd.Alignment / 3;
+        float top = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) / 2, _ => r.y + r.height - blockHeight };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
+            float left = column switch { 0 => r.x, 1 => r.x + (r.width - width) / 2, _ => r.x + r.width - width };
+            var at = new Vector2(left, top + i * lineHeight);
+            Raylib.DrawTextPro(font, lines[i], cmd.Pivot, cmd.Pivot - at, cmd.Rotation, size, 0f, ToRl(cmd.Color));
+        }
+    }
+
+    // ---- the frame's picture ----
+
+    /// <summary>The last drawn frame as RGBA rows from the top (opaque), or null before the first frame.</summary>
+    public ScreenPixels? ReadPixels()
+    {
+        if (lastFrame is null || lastUi is null) return null;
+        if (!drawing)
+        {
+            // Between frames the back buffer holds nothing worth reading: draw the last frame again.
+            Draw3D(lastFrame, lastWidth, lastHeight);
+            DrawUi(lastUi, lastView);
+            Rlgl.DrawRenderBatchActive();
+        }
+        int w = lastWidth, h = lastHeight;
+        byte* data = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            var rgba = new byte[w * h * 4];
+            Marshal.Copy((IntPtr)data, rgba, 0, rgba.Length);
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            return new ScreenPixels(w, h, rgba);
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>Writes the last drawn frame to a PNG file.</summary>
+    public void SaveScreen(string path)
+    {
+        var pixels = ReadPixels();
+        if (pixels is null)
+        {
+            Log.Error($"screenshot '{path}' skipped: nothing drawn yet");
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, PngEncoder.Encode(pixels.Width, pixels.Height, pixels.Rgba));
+            Log.Info($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot '{path}' failed: {e.Message}");
+        }
+    }
+
+    public void Unload()
+    {
+        if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
+        viewTarget = default;
+        scene.Unload();
+        foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
+        foreach (var f in fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        textures.Clear();
+        fonts.Clear();
+        lastFrame = null;
+        lastUi = null;
+    }
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+}

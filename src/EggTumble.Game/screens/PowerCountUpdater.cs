@@ -1,0 +1,40 @@
+using System.Globalization;
+using EggTumble.Engine;
+
+namespace EggTumble.Game;
+
+/// <summary>
+/// Keeps a label showing how many of one power the player holds. An empty power reads "0" when the
+/// label is first shown and "+" (buy more) after any later change of a power count.
+/// </summary>
+public class PowerCountUpdater : Behaviour
+{
+    /// <summary>The power counted; below 1 means none, and the label is left alone when shown.</summary>
+    public int powerID;
+    public Text? txtCount;
+
+    protected override void OnEnable()
+    {
+        UserProfile.OnPowerCountUpdated += OnPowerCountUpdated;
+        if (powerID < 1) return;
+        Show(emptyText: "0");
+    }
+
+    protected override void OnDisable() => UserProfile.OnPowerCountUpdated -= OnPowerCountUpdated;
+
+    public void OnPowerCountUpdated(string power) => Show(emptyText: "+");
+
+    /// <summary>The first record with the counter's id wins; without one the label stays as it is.</summary>
+    private void Show(string emptyText)
+    {
+        if (txtCount == null) return;
+        var list = UserProfile.PowerDetails;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i]._powerId != powerID) continue;
+            int count = list[i]._powerCount;
+            txtCount.text = count <= 0 ? emptyText : count.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+    }
+}

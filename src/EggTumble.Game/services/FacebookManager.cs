@@ -1,0 +1,18 @@
+using EggTumble.Engine;
+
+namespace EggTumble.Game;
+
+/// <summary>On iOS, asks for 60 frames per second when created; elsewhere (the desktop, Android) it leaves the frame rate alone.</summary>
+public class FacebookManager : Behaviour
+{
+    public const int IosFrameRate = 60;
+
+    protected override void Awake()
+    {
+        if (Devices.IsIos) Application.targetFrameRate = IosFrameRate;
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace EggTumble.Tests;
+
+/// <summary>The game as a separate process (the executable beside the tests, run by dotnet), for signals and kills.</summary>
+internal sealed partial class GameProcess : IDisposable
+{
+    private readonly Process process;
+
+    public GameProcess(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // Quick starts matter more than peak speed for runs this short.
+        start.Environment["DOTNET_TieredPGO"] = "0";
+        start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
+        process = Process.Start(start)!;
+        standardError = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+    }
+
+    private readonly Task<string> standardError;
+
+    public int Id => process.Id;
+
+    /// <summary>What the game wrote to standard error; waits for the process to end.</summary>
+    public string ErrorText()
+    {
+        process.WaitForExit(10_000);
+        return standardError.IsCompleted ? standardError.Result : "(still running)";
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentRoot => EggTumble.Engine.BuildList.FindContentFolder(AppContext.BaseDirectory)
+        ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+
+    /// <summary>Sends a signal by name (TERM, INT, KILL).</summary>
+    public void Signal(string name)
+    {
+        int number = name switch { "TERM" => 15, "INT" => 2, "HUP" => 1, "KILL" => 9, _ => throw new ArgumentException(name) };
+        if (kill(process.Id, number) != 0) throw new InvalidOperationException($"kill -{name} {process.Id} failed");
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int kill(int pid, int signal);
+
+    /// <summary>Waits for the process to end; its exit code, or null when it did not end in time.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return null;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds, polling; false when time ran out or the process ended first.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            if (process.HasExited) return condition();
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            try { process.Kill(); } catch (InvalidOperationException) { }
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+}
