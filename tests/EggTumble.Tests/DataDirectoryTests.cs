@@ -56,6 +56,12 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"the data directory {file} is a file, not a directory", err);
 
+        // The options are no reason not to play: a configuration directory that is a file is said, and the game runs.
+        (code, _, err) = Run(Data, "--config-dir", file);
+        Assert.Equal(0, code);
+        Assert.Contains($"[warning] the configuration directory {file} cannot be used: it is a file, not a directory", err);
+        Assert.Equal("x", File.ReadAllText(file));
+
         var dir = Path.Combine(root, "a-directory");
         Directory.CreateDirectory(dir);
         (code, _, err) = Run(Data, "--script", dir);

@@ -1037,11 +1037,24 @@ def icon_next():
     return lines(((24, 64), (96, 64)), 17) | lines(((66, 32), (98, 64), (66, 96)), 17)
 
 
+def icon_share():
+    nodes = circle(92, 30, 17) | circle(34, 64, 17) | circle(92, 98, 17)
+    links = lines(((92, 30), (34, 64), (92, 98)), 9)
+    return nodes | links
+
+
+def icon_mail():
+    envelope = rrect(14, 30, 114, 98, 9).ring(8)
+    flap = lines(((20, 38), (64, 72), (108, 38)), 8)
+    return envelope | flap
+
+
 def make_icons():
     for name, fn in (("icon_music.png", icon_music), ("icon_vibrate.png", icon_vibrate),
                      ("icon_settings.png", icon_settings), ("icon_store.png", icon_store),
                      ("icon_reload.png", icon_reload), ("icon_home.png", icon_home),
-                     ("icon_close.png", icon_close), ("icon_next.png", icon_next)):
+                     ("icon_close.png", icon_close), ("icon_next.png", icon_next),
+                     ("icon_share.png", icon_share), ("icon_mail.png", icon_mail)):
         c = Canvas(128, 128)
         c.fill(fn(), WHITE)
         sprite(name, c)
@@ -1577,6 +1590,179 @@ def make_dresses(size=128):
             texture(os.path.join(CHAR_DIR, "Char%d_Dress%d.png" % (ci, d)), c)
 
 
+# ---------------------------------------------------------------------------
+# Store art: tab pictures, the tile frame, and a small picture of every item
+# ---------------------------------------------------------------------------
+
+STORE_DIR = os.path.join(SPRITE_DIR, "Store")
+ART = 160   # tile pictures are ART x ART
+
+
+def store_sprite(name, canvas):
+    canvas.save(os.path.join(STORE_DIR, name))
+    print("  store   ", name)
+
+
+def make_store_ui():
+    # The selected tab is a warm orange, the others a quiet slate blue; both carry their own colour
+    # (the store swaps the pictures, it does not tint them).
+    for name, top, bottom in (("tab_on.png", rgb("ffb347"), rgb("f07f1a")), ("tab_off.png", rgb("8fa7c4"), rgb("6c84a3"))):
+        c = Canvas(256, 128, bottom)
+        c.fill(rrect(4, 4, 252, 124, 40), lambda x, y, t=top, b=bottom: mix_rgb(t, b, clamp((y - 4) / 120.0)), soft=2.0)
+        c.fill(rrect(14, 10, 242, 40, 16), WHITE, alpha=0.22, soft=3.0)
+        sprite(name, c)
+    c = Canvas(256, 256)
+    c.fill(rrect(6, 6, 250, 250, 40).ring(12), WHITE, soft=1.5)
+    sprite("ui_frame.png", c)
+    c = Canvas(128, 128)
+    c.fill(rrect(30, 58, 98, 116, 12), WHITE)
+    c.fill(arc(64, 58, 22, 180, 360, 11) | lines(((42, 58), (42, 64)), 11) | lines(((86, 58), (86, 64)), 11), WHITE)
+    c.fill(circle(64, 82, 8) | lines(((64, 84), (64, 100)), 8), rgb("3a2f4a"))
+    sprite("icon_lock.png", c)
+    c = Canvas(128, 128)
+    c.fill(lines(((64, 24), (64, 104)), 22) | lines(((24, 64), (104, 64)), 22), WHITE)
+    sprite("icon_plus.png", c)
+    c = Canvas(256, 256, rgb("fff2d8"), 1.0)
+    c.per_pixel(lambda x, y: mix_rgb(rgb("fff6e4"), rgb("ffc98a"), clamp(math.hypot(x - 128, y - 110) / 190.0) ** 1.4))
+    c.fill(ellipse(128, 222, 92, 16), rgb("d9935a"), alpha=0.35, soft=12)
+    sprite("preview_back.png", c)
+
+
+def dress_icon(ci, d):
+    """A little dress on a hanger, cut from the dress's own pattern."""
+    pal = CHARACTER_PALETTES[ci - 1]
+    pattern = dress_pattern(d, pal, 128)
+    edge = mix_rgb(pal[2], INK, 0.35)
+    c = Canvas(ART, ART, edge)
+    hook = arc(80, 20, 9, 180, 420, 4)
+    bar = lines(((52, 34), (80, 24), (108, 34)), 5)
+    body = polygon(((58, 34), (102, 34), (114, 58), (102, 64), (106, 134), (54, 134), (58, 64), (46, 58)))
+    neck = ellipse(80, 34, 12, 8)
+    dress = body - neck
+    c.fill(ellipse(80, 142, 40, 6), (0, 0, 0), alpha=0.18, soft=6)
+    c.fill(hook | bar, rgb("8a8f99"))
+    c.fill(dress.grow(3), edge)
+    c.fill(dress, lambda x, y: pattern((x - 46) * 1.4 % 128, (y - 34) * 1.2 % 128))
+    c.fill(lines(((60, 66), (100, 66)), 3), WHITE, alpha=0.35)
+    store_sprite("dress_%d_%d.png" % (ci, d), c)
+
+
+# Stick poses for the dance pictures: (left arm angle, right arm angle, left leg, right leg, lift),
+# angles in degrees from straight down, outward positive.
+DANCE_POSES = (
+    (20, 150, 8, 8, 0),      # 1 wave
+    (150, 150, 35, 35, 14),  # 2 jump
+    (90, 90, 10, 10, 0),     # 3 spin
+    (60, 60, 6, 6, 0),       # 4 clap
+    (110, 45, 25, -15, 0),   # 5 twist
+    (25, 150, 20, 5, 0),     # 6 disco
+)
+
+
+def dance_icon(n):
+    ink = rgb("3a2f4a")
+    c = Canvas(ART, ART, ink)
+    la, ra, ll, rl, lift = DANCE_POSES[n - 1]
+    cx, hip, sh = 80, 96 - lift, 62 - lift
+
+    def limb(x, y, ang, length, side):
+        a = math.radians(ang) * side
+        return (x + math.sin(a) * length, y + math.cos(a) * length)
+
+    c.fill(circle(80, 132, 34), rgb("ffd36b"), alpha=0.5, soft=18)
+    c.fill(ellipse(80, 146, 34, 5), (0, 0, 0), alpha=0.15, soft=5)
+    body = lines(((cx, sh - 2), (cx, hip)), 10)
+    arms = lines(((cx - 4, sh), limb(cx - 4, sh, la, 34, -1)), 8) | lines(((cx + 4, sh), limb(cx + 4, sh, ra, 34, 1)), 8)
+    legs = lines(((cx - 3, hip), limb(cx - 3, hip, ll, 38, -1)), 9) | lines(((cx + 3, hip), limb(cx + 3, hip, rl, 38, 1)), 9)
+    c.fill(body | arms | legs, ink)
+    c.fill(circle(cx, sh - 18, 14), ink)
+    accent = rgb("ff7a59")
+    if n == 1:
+        c.fill(arc(limb(cx + 4, sh, ra, 34, 1)[0], limb(cx + 4, sh, ra, 34, 1)[1], 16, 200, 300, 4), accent)
+    elif n == 2:
+        c.fill(lines(((56, 140), (104, 140)), 4), accent)
+    elif n == 3:
+        c.fill(arc(80, 78, 52, 200, 340, 5), accent)
+        c.fill(polygon(((128, 74), (136, 88), (120, 86))), accent)
+    elif n == 4:
+        for a in (-60, -90, -120):
+            x0, y0 = 80 + math.cos(math.radians(a)) * 30, 30 + math.sin(math.radians(a)) * 30 + 40
+            c.fill(lines(((80 + math.cos(math.radians(a)) * 20, 70 + math.sin(math.radians(a)) * 20), (x0, y0)), 4), accent)
+    elif n == 5:
+        c.fill(arc(80, 100, 40, 150, 210, 5) | arc(80, 100, 40, -30, 30, 5), accent)
+    else:
+        c.fill(star(124, 30, 12, 5), accent)
+        c.fill(star(34, 48, 8, 3.5), rgb("59b7ff"))
+    store_sprite("dance_%d.png" % n, c)
+
+
+def character_icon(n):
+    pal = CHARACTER_PALETTES[n - 1]
+    skin, ink = rgb("f2c29b"), rgb("2a1f24")
+    c = Canvas(ART, ART, ink)
+    c.fill(circle(80, 86, 66), pal[1], alpha=0.9)
+    if n == 1:
+        c.fill(rrect(46, 98, 114, 170, 30), pal[0])
+        c.fill(circle(80, 70, 30), skin)
+    elif n == 2:
+        c.fill(ellipse(80, 132, 50, 40), pal[0])
+        c.fill(circle(52, 48, 12) | circle(108, 48, 12), skin)
+        c.fill(ellipse(80, 72, 34, 32), skin)
+    elif n == 3:
+        c.fill(rrect(52, 100, 108, 170, 24), pal[0])
+        c.fill(circle(80, 76, 26), skin)
+        c.fill(rrect(50, 44, 110, 50, 2) | rrect(60, 12, 100, 46, 3), rgb("2b2440"))
+    else:
+        metal = rgb("9fb4c8")
+        c.fill(rrect(44, 104, 116, 170, 8), pal[0])
+        c.fill(rrect(50, 46, 110, 96, 8), metal)
+        c.fill(lines(((80, 46), (80, 26)), 4), metal)
+        c.fill(circle(80, 24, 6) | rrect(60, 62, 74, 74, 2) | rrect(86, 62, 100, 74, 2), rgb("7cf0ff"))
+    if n != 4:
+        cy = 70 if n == 1 else 72 if n == 2 else 76
+        c.fill(circle(70, cy, 4) | circle(90, cy, 4), ink)
+        c.fill(arc(80, cy + 6, 9, 30, 150, 3), ink)
+    store_sprite("character_%d.png" % n, c)
+
+
+def power_icon(n):
+    ink = rgb("3a2f4a")
+    c = Canvas(ART, ART, ink)
+    if n == 1:      # bomb
+        c.fill(circle(74, 92, 44), rgb("3a3550"))
+        c.fill(circle(60, 78, 12), WHITE, alpha=0.35, soft=6)
+        c.fill(rrect(90, 42, 112, 60, 4).rotate(35, 101, 51), rgb("6a6580"))
+        c.fill(lines(((106, 44), (116, 30), (128, 26)), 4), rgb("b08a5a"))
+        c.fill(star(130, 24, 13, 5), rgb("ffb020"))
+    elif n == 2:    # shrink: arrows pointing in
+        for sx, sy in ((-1, -1), (1, -1), (-1, 1), (1, 1)):
+            x0, y0 = 80 + sx * 56, 80 + sy * 56
+            x1, y1 = 80 + sx * 22, 80 + sy * 22
+            c.fill(lines(((x0, y0), (x1, y1)), 10) | lines(((x1, y1), (x1 + sx * 18, y1)), 10) | lines(((x1, y1), (x1, y1 + sy * 18)), 10), rgb("43b05c"))
+        c.fill(rrect(66, 66, 94, 94, 5), rgb("8c6239"))
+    elif n == 3:    # slow motion: a clock
+        c.fill(circle(80, 84, 50), rgb("59b7ff"))
+        c.fill(circle(80, 84, 40), WHITE)
+        c.fill(lines(((80, 84), (80, 56)), 7) | lines(((80, 84), (100, 94)), 7), ink)
+        c.fill(rrect(70, 22, 90, 34, 4), rgb("59b7ff"))
+    else:           # skip level: a double arrow
+        c.fill(polygon(((30, 40), (80, 80), (30, 120))) | polygon(((80, 40), (130, 80), (80, 120))), rgb("ff7a59"))
+    store_sprite("power_%d.png" % n, c)
+
+
+def make_store_art():
+    os.makedirs(STORE_DIR, exist_ok=True)
+    make_store_ui()
+    for ci in range(1, len(CHARACTER_PALETTES) + 1):
+        for d in range(1, 7):
+            dress_icon(ci, d)
+        character_icon(ci)
+    for n in range(1, len(DANCE_POSES) + 1):
+        dance_icon(n)
+    for n in range(1, 5):
+        power_icon(n)
+
+
 def make_textures():
     os.makedirs(TEXTURE_DIR, exist_ok=True)
     make_dresses()
@@ -1621,6 +1807,7 @@ def main():
     make_audio()
     make_sprites()
     make_textures()
+    make_store_art()
     make_fonts()
     print("done")
 

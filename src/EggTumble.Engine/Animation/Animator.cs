@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace EggTumble.Engine;
 
 /// <summary>
@@ -13,6 +15,10 @@ public sealed class Animator : Behaviour
     private AnimatorState? state;
     private bool freshPass;
     private int stateChanges;
+    // Rest poses of the parts the states move, taken the first time each is moved.
+    private readonly Dictionary<string, Rest> rests = new(StringComparer.Ordinal);
+
+    private readonly record struct Rest(Transform? Part, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
     public AnimatorController? controller
     {
@@ -60,6 +66,13 @@ public sealed class Animator : Behaviour
 
     private void Enter(AnimatorState s)
     {
+        foreach (var rest in rests.Values)
+            if (rest.Part is { } t && !t.IsDestroyed)
+            {
+                t.localPosition = rest.Position;
+                t.localRotation = rest.Rotation;
+                t.localScale = rest.Scale;
+            }
         state = s;
         stateTime = 0f;
         freshPass = true;
@@ -133,5 +146,26 @@ public sealed class Animator : Behaviour
         if (s.position is { } p) transform.localPosition = p.Evaluate(t);
         if (s.rotation is { } r) transform.localRotation = MathUtil.FromEuler(r.Evaluate(t));
         if (s.scale is { } k) transform.localScale = k.Evaluate(t);
+        var parts = s.parts;
+        for (int i = 0; i < parts.Count; i++) PosePart(parts[i], t);
+    }
+
+    private void PosePart(PartTracks p, float t)
+    {
+        if (!rests.TryGetValue(p.path, out var rest))
+        {
+            var found = p.path == "." ? transform : transform.Find(p.path);
+            if (found is null) Log.Error($"Animator on '{name}': no part '{p.path}'");
+            rest = found is null ? default : new Rest(found, found.localPosition, found.localRotation, found.localScale);
+            rests[p.path] = rest;
+        }
+        if (rest.Part is not { } part || part.IsDestroyed) return;
+        if (p.position is { } pos)
+        {
+            var offset = pos.Evaluate(t);
+            part.localPosition = rest.Position + (ReferenceEquals(part, transform) ? Vector3.Transform(offset * rest.Scale, rest.Rotation) : offset);
+        }
+        if (p.rotation is { } rot) part.localRotation = rest.Rotation * MathUtil.FromEuler(rot.Evaluate(t));
+        if (p.scale is { } scl) part.localScale = rest.Scale * scl.Evaluate(t);
     }
 }

@@ -62,6 +62,23 @@ public sealed class AnimatorState
     public VectorTrack? rotation { get; init; }
     public VectorTrack? scale { get; init; }
     public IReadOnlyList<AnimationEvent> events { get; init; } = Array.Empty<AnimationEvent>();
+    /// <summary>Tracks that move the object's children (or the object itself, path "."), on top of their authored pose.</summary>
+    public IReadOnlyList<PartTracks> parts { get; init; } = Array.Empty<PartTracks>();
+}
+
+/// <summary>
+/// The tracks of one part of an animated object, found by <see cref="path"/> below it ("." for the object
+/// itself). They add to the part's authored (rest) pose: position keys are offsets (a child's in its
+/// parent's space, the object's own in its own turned and scaled frame, so a figure placed anywhere
+/// jumps up and spins about itself), rotation keys turn it further (Euler degrees, on top of its rest
+/// rotation), scale keys multiply its rest scale. A part the new state does not move goes back to rest.
+/// </summary>
+public sealed class PartTracks
+{
+    public required string path { get; init; }
+    public VectorTrack? position { get; init; }
+    public VectorTrack? rotation { get; init; }
+    public VectorTrack? scale { get; init; }
 }
 
 public enum ConditionMode { Equals, NotEqual, Greater, Less }
@@ -90,7 +107,8 @@ public sealed record AnimatorTransition(string? from, string to, IReadOnlyList<A
 ///     { "name": "Bounce", "length": 0.5,
 ///       "position": { "interpolation": "linear", "keys": [ [0, 0,0,0], [0.25, 0,0.3,0], [0.5, 0,0,0] ] },
 ///       "rotation": { "interpolation": "curve", "keys": [ [0, 0,0,0], [0.5, 0,90,0] ] },
-///       "events": [ { "time": 0.5, "function": "changeStateToIdle", "int": 0 } ] } ],
+///       "events": [ { "time": 0.5, "function": "changeStateToIdle", "int": 0 } ],
+///       "parts": [ { "path": "Arm_L", "rotation": { "keys": [ [0, 0,0,0], [0.25, 0,0,120] ] } } ] } ],
 ///   "transitions": [
 ///     { "from": "Idle", "to": "Bounce", "when": [ { "parameter": "AnimationState", "equals": 1 } ] },
 ///     { "from": "Any", "to": "Idle", "when": [ { "parameter": "AnimationState", "equals": 0 } ] } ] }
@@ -169,6 +187,7 @@ public sealed class AnimatorController
                     rotation = Track(s, "rotation", ref field),
                     scale = Track(s, "scale", ref field),
                     events = events.OrderBy(e => e.time).ToArray(),
+                    parts = Parts(s, ref field),
                 });
             }
             var transitions = new List<AnimatorTransition>();
@@ -192,6 +211,27 @@ public sealed class AnimatorController
         {
             throw new ContentException(file, null, field.Length == 0 ? null : field, e.Message, e);
         }
+    }
+
+    private static PartTracks[] Parts(JsonElement state, ref string field)
+    {
+        if (!state.TryGetProperty("parts", out var ps)) return Array.Empty<PartTracks>();
+        var parts = new List<PartTracks>();
+        string outer = field;
+        int pi = 0;
+        foreach (var p in ps.EnumerateArray())
+        {
+            field = $"{outer}.parts[{pi++}]";
+            parts.Add(new PartTracks
+            {
+                path = p.GetProperty("path").GetString()!,
+                position = Track(p, "position", ref field),
+                rotation = Track(p, "rotation", ref field),
+                scale = Track(p, "scale", ref field),
+            });
+        }
+        field = outer;
+        return parts.ToArray();
     }
 
     private static VectorTrack? Track(JsonElement state, string name, ref string field)

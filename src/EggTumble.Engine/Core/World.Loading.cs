@@ -34,7 +34,17 @@ public sealed partial class World
     /// <summary>Builds a scene file's roots and puts them into the scene beside what is there, in file order.</summary>
     public void AddScene(Prefab scene)
     {
-        foreach (var r in scene.BuildRoots(this)) AddToScene(r);
+        var built = scene.BuildRoots(this);
+        foreach (var r in built) AddToScene(r);
+        try
+        {
+            ContentChecks.Run(built, scene.FileName);
+        }
+        catch (ContentException)
+        {
+            foreach (var r in built) DestroyNow(r); // a scene whose data does not fit is not left half in place
+            throw;
+        }
     }
 
     /// <summary>Deactivates and destroys every object of the current scene; static state is left alone.</summary>

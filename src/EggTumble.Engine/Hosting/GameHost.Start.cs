@@ -31,6 +31,31 @@ public abstract partial class GameHost
         AtomicFile.RemoveStaleTemporaries(DataDirectory.Path);
     }
 
+    /// <summary>
+    /// The player's options file. Options are never a reason not to play: a configuration
+    /// directory that is a file or cannot be made is said once on standard error, and the options
+    /// then live in memory for this run. Temporary files of interrupted saves there are removed
+    /// when the game that wrote them has ended (other games may share the directory).
+    /// </summary>
+    private static PreferenceStore OpenPlayerOptions(string dir)
+    {
+        ConfigDirectory.Path = dir;
+        dir = System.IO.Path.GetFullPath(dir);
+        try
+        {
+            if (File.Exists(dir)) throw new IOException("it is a file, not a directory");
+            Directory.CreateDirectory(dir);
+            AtomicFile.RemoveStaleTemporaries(dir, onlyOfEndedProcesses: true);
+            return new PreferenceStore(System.IO.Path.Combine(dir, ConfigDirectory.FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            Console.Error.WriteLine($"[warning] the configuration directory {dir} cannot be used: {why}; the player's options are kept for this run only");
+            return new PreferenceStore(null);
+        }
+    }
+
     private void CloseDataDirectory()
     {
         Log.CloseFile();

@@ -32,8 +32,7 @@ public abstract partial class GameHost : IDisposable
         OpenDataDirectory();
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
         KeepSaved(PlayerPrefs.Store);
-        ConfigDirectory.Path = Options.ConfigDir ?? Options.DataDir ?? ConfigDirectory.Default();
-        PlayerOptions.Store = new PreferenceStore(ConfigDirectory.ConfigFile);
+        PlayerOptions.Store = OpenPlayerOptions(Options.ConfigDir ?? Options.DataDir ?? ConfigDirectory.Default());
         KeepSaved(PlayerOptions.Store);
         booted = true;
         Rng.InitState(Options.Seed);

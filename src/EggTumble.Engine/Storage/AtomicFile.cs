@@ -56,21 +56,28 @@ public static partial class AtomicFile
         return target;
     }
 
-    [GeneratedRegex(@"^\..+\.[0-9]+\.tmp$")]
+    [GeneratedRegex(@"^\..+\.([0-9]+)\.tmp$")]
     private static partial Regex TemporaryName();
 
     /// <summary>
     /// Deletes the temporary files that writes interrupted by a crash or a kill left in
-    /// <paramref name="dir"/>. Only safe while no other process writes there (the data directory lock).
+    /// <paramref name="dir"/>. Without <paramref name="onlyOfEndedProcesses"/> that is every one,
+    /// which is only safe while no other process writes there (the data directory lock); with it,
+    /// only those whose writing process has ended (a directory other games may share).
     /// Returns how many were removed.
     /// </summary>
-    public static int RemoveStaleTemporaries(string dir)
+    public static int RemoveStaleTemporaries(string dir, bool onlyOfEndedProcesses = false)
     {
         int removed = 0;
         try
         {
             foreach (var file in Directory.EnumerateFiles(dir, ".*.tmp"))
-                if (TemporaryName().IsMatch(Path.GetFileName(file)) && TryDelete(file)) removed++;
+            {
+                var match = TemporaryName().Match(Path.GetFileName(file));
+                if (!match.Success) continue;
+                if (onlyOfEndedProcesses && IsRunning(match.Groups[1].Value)) continue;
+                if (TryDelete(file)) removed++;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,6 +85,21 @@ public static partial class AtomicFile
         }
         if (removed > 0) Log.Info($"removed {removed} temporary file(s) left by an interrupted save");
         return removed;
+    }
+
+    private static bool IsRunning(string pid)
+    {
+        if (!int.TryParse(pid, out int id)) return false;
+        if (id == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(id);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static bool TryDelete(string file)
@@ -96,12 +118,22 @@ public static partial class AtomicFile
     /// <summary>Flushes a directory's entries to disk (a rename is a change of the directory). Best effort.</summary>
     internal static void FlushDirectory(string dir)
     {
-        if (OperatingSystem.IsWindows()) return;
-        int fd = open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        fsync(fd);
-        close(fd);
+        if (OperatingSystem.IsWindows() || !canFlushDirectories) return;
+        try
+        {
+            int fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A system without the C library's calls still gets whole files, just not a flushed rename.
+            canFlushDirectories = false;
+        }
     }
+
+    private static bool canFlushDirectories = true;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);

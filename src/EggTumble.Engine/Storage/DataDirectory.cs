@@ -85,7 +85,8 @@ public static class DataDirectory
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
             }
-            Console.Error.WriteLine($"[warning] the data directory {dir} cannot be written; the game runs, but nothing it saves will be kept");
+            string why = Directory.Exists(file) ? $"{LockFileName} is a directory" : e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            Console.Error.WriteLine($"[warning] cannot lock the data directory {dir} ({why}); the game plays on, but nothing keeps a second game off it");
             return new NoLock();
         }
     }

@@ -25,10 +25,7 @@ public partial class GameManagerCustom
     /// <summary>Whether this level's win has been recorded (once per scene load).</summary>
     private bool winRecorded;
 
-    /// <summary>True once the level in play has been won.</summary>
-    public bool LevelWon => winRecorded;
-
-    /// <summary>Writes both of the win's records, once, in the order the start-up repair expects.</summary>
+    /// <summary>Writes both of the win's records, once: the user level, then the preference store.</summary>
     private void RecordWin()
     {
         if (winRecorded) return;

@@ -58,7 +58,22 @@ public class GamePlay : Behaviour
         var profile = UserProfile.Instance;
         if (profile == null) return;
         var texture = DressTexture(profile, profile.CharacterID, profile.DressID);
-        if (texture is not null) SetDress(MyPlayer.gameObject, texture);
+        if (texture is null) return;
+        SetDress(MyPlayer.gameObject, texture);
+        // A dress or character chosen in the store: the bots draw again if one now looks like the player
+        // or wears another character's dress.
+        if (isFromStore && ListOfPlayers.Count >= 3 && BotsClash(profile, texture)) ChangeBotDress();
+    }
+
+    private bool BotsClash(UserProfile profile, Texture2D playerDress)
+    {
+        var set = DressesOf(profile, profile.CharacterID);
+        for (int i = 1; i <= 2; i++)
+        {
+            var worn = ListOfPlayers[i].playerObject?.transform.Find(DressChildName)?.GetComponent<SkinnedMeshRenderer>()?.sharedMaterial?.mainTexture;
+            if (worn == playerDress || (set is not null && worn is not null && !set.Contains(worn))) return true;
+        }
+        return false;
     }
 
     public void ChangeBotDress()

@@ -14,7 +14,7 @@ namespace EggTumble.Game;
 /// </summary>
 public partial class UserProfile
 {
-    private const string UserDataResource = "DataFiles/UserData";
+    internal const string UserDataResource = "DataFiles/UserData";
     private const string LevelDataResource = "DataFiles/LevelData";
 
     private static readonly UTF8Encoding utf8 = new(false);

@@ -129,3 +129,16 @@ public class ReloadProbe : Behaviour
     protected override void OnDisable() => Calls.Add($"{name}.OnDisable");
     protected override void OnDestroy() => Calls.Add($"{name}.OnDestroy");
 }
+
+/// <summary>Wants as many labels as its list has children.</summary>
+public class LabelsPerChild : Behaviour, IContentCheck
+{
+    public List<string> labels = new();
+    public Transform? list;
+
+    public IEnumerable<ContentProblem> CheckContent()
+    {
+        if (list is not null && labels.Count < list.childCount)
+            yield return new ContentProblem(nameof(labels), $"{labels.Count} labels for {list.childCount} children");
+    }
+}

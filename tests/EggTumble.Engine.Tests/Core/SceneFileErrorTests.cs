@@ -40,6 +40,28 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.Empty(t.World.Roots);
     }
 
+    [Fact]
+    public void Data_that_does_not_fit_the_rest_of_its_scene_fails_the_load_naming_the_object_and_field()
+    {
+        const string scene = """
+            { "objects": [ { "name": "Shop", "children": [
+                { "name": "Tiles", "active": false, "children": [ { "name": "A" }, { "name": "B" } ] },
+                { "name": "Prices", "active": false, "components": [ { "type": "LabelsPerChild", "labels": [LABELS], "list": "../Tiles" } ] } ] } ] }
+            """;
+        t.WriteContent("Scenes/Fits.json", scene.Replace("LABELS", "\"a\", \"b\""));
+        t.World.AddScene(t.World.Content!.LoadScene("Scenes/Fits"));
+        Assert.Single(t.World.Roots);
+        t.World.UnloadScene();
+
+        t.WriteContent("Scenes/Short.json", scene.Replace("LABELS", "\"a\""));
+        var e = Assert.Throws<ContentException>(() => t.World.AddScene(t.World.Content!.LoadScene("Scenes/Short")));
+        Assert.Equal("Scenes/Short.json", e.File);
+        Assert.Equal("Shop/Prices", e.ObjectPath);
+        Assert.Equal("LabelsPerChild.labels", e.Field);
+        Assert.Contains("1 labels for 2 children", e.Message);
+        Assert.Empty(t.World.Roots);
+    }
+
     // "@BAD@" is replaced by bytes that are not UTF-8.
     [Theory]
     [InlineData("""{ "name": "Kid", "tag": "a@BAD@" }""", "Root/Kid", "tag", "not valid UTF-8")]

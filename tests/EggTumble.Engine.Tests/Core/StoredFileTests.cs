@@ -87,6 +87,14 @@ public sealed class StoredFileTests : IDisposable
         foreach (var f in stale.Concat(kept)) File.WriteAllText(Path.Combine(t.DataDir, f), "x");
         Assert.Equal(2, AtomicFile.RemoveStaleTemporaries(t.DataDir));
         Assert.Equal(kept.Order(), Directory.GetFiles(t.DataDir).Select(Path.GetFileName).Order());
+
+        // In a directory other games may share, a running game's temporary file stays.
+        var running = $".config.json.{Environment.ProcessId}.tmp";
+        var ended = $".config.json.{int.MaxValue}.tmp";
+        foreach (var f in new[] { running, ended }) File.WriteAllText(Path.Combine(t.DataDir, f), "x");
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(t.DataDir, onlyOfEndedProcesses: true));
+        Assert.True(File.Exists(Path.Combine(t.DataDir, running)));
+        Assert.False(File.Exists(Path.Combine(t.DataDir, ended)));
     }
 
     private static string StandardErrorOf(Action run)

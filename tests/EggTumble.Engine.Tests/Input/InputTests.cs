@@ -66,6 +66,34 @@ public sealed class InputTests : IDisposable
         Assert.Equal(1f, Sys.GetAxis("Horizontal"));
     }
 
+    /// <summary>The gamepad's left stick (right and up positive): centred inside the dead zone, rescaled beyond it.</summary>
+    [Theory]
+    [InlineData(0.15f, 0f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f, 0f)]
+    [InlineData(0f, -1f, 0f, -1f)]
+    [InlineData(3f, 4f, 0.6f, 0.8f)]
+    public void The_gamepad_stick_feeds_the_axes_beyond_its_dead_zone(float x, float y, float horizontal, float vertical)
+    {
+        Sys.SetGamepadStick(new System.Numerics.Vector2(x, y));
+        Frame();
+        Assert.Equal(horizontal, Sys.GetAxis("Horizontal"), 0.001f);
+        Assert.Equal(vertical, Sys.GetAxis("Vertical"), 0.001f);
+    }
+
+    [Fact]
+    public void The_on_screen_joystick_wins_over_the_gamepad_stick_which_wins_over_the_keys()
+    {
+        Sys.SetKeyHeld(KeyCode.LeftArrow, true);
+        Sys.SetGamepadStick(new System.Numerics.Vector2(1f, 0f));
+        Sys.SetVirtualAxis("Horizontal", -0.5f);
+        Frame();
+        Assert.Equal(-0.5f, Sys.GetAxis("Horizontal"));
+        Sys.SetVirtualAxis("Horizontal", 0f);
+        Assert.Equal(1f, Sys.GetAxis("Horizontal"));
+        Sys.SetGamepadStick(System.Numerics.Vector2.Zero);
+        Assert.Equal(-1f, Sys.GetAxis("Horizontal"));
+    }
+
     [Fact]
     public void A_key_press_and_typed_text_last_one_frame()
     {

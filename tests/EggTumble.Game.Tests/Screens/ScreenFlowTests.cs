@@ -62,7 +62,8 @@ public class ScreenFlowTests
         Ui.TapPath(h, "ScreenContainer/Panel_Store/Image_Window/Button_Close");
         Assert.False(Active(h, "Panel_Store"));
         Assert.True(Active(h, "Panel_Start"));
-        Assert.Equal(3, Sounds.Count(h, "ButtonPress"));
+        // Settings, store (with the store's own cue as it opens its first tab), close.
+        Assert.Equal(4, Sounds.Count(h, "ButtonPress"));
     }
 
     [Fact]
@@ -230,7 +231,8 @@ public class ScreenFlowTests
 
         var expected = onAfter.Split(',').ToHashSet();
         foreach (var p in AllPanels) Assert.True(expected.Contains(p) == Active(h, p), p);
-        Assert.Equal(plays, Sounds.Plays(h).Count);
+        // The switch itself is silent; the store, once shown, opens its first tab with that tab's press cue.
+        Assert.Equal(plays + (operation == "store on" ? 1 : 0), Sounds.Plays(h).Count);
     }
 
     [Fact]
