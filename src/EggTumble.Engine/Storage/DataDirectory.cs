@@ -6,7 +6,9 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class DataDirectory
 {
-    private static string? path;
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<string?> pathSlot = new(() => null);
+    private static ref string? path => ref pathSlot.Value;
 
     public const string AppFolder = "EggTumble";
 

@@ -6,6 +6,7 @@ using EggTumble.Engine;
 namespace EggTumble.Engine.Tests.Rendering;
 
 /// <summary>Runs the real window host on a private virtual display (Xvfb) and looks at its screenshot.</summary>
+[Collection(ProcessWide.Name)]
 public partial class WindowHostTests
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
