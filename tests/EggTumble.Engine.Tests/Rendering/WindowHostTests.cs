@@ -97,6 +97,8 @@ public partial class WindowHostTests
             host.Boot();
             host.World.FindActive("Badge")!.GetComponent<Image>()!.sprite = new Sprite("Green", green);
             Assert.Equal(0, host.Run());
+            // The unlit cube and the lit ball differ in surface: one draw call each.
+            Assert.Equal(2, host.SceneDrawCalls);
             // Screen capture reads the same last drawn frame.
             var captured = EggTumble.Engine.Devices.ScreenCapture.ReadPixels();
             Assert.NotNull(captured);
