@@ -1,7 +1,5 @@
 using EggTumble.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace EggTumble.Engine.Tests;
 
 /// <summary>
@@ -10,6 +8,9 @@ namespace EggTumble.Engine.Tests;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
+    // The test's own engine state (data directory, stores, devices, log listeners), so tests can run side by side.
+    private readonly IDisposable context = new EngineContext().Install();
+
     public TestWorld()
     {
         ContentLibrary.RegisterComponents(typeof(TestWorld).Assembly);
@@ -61,5 +62,9 @@ public sealed class TestWorld : IDisposable
         for (int i = 0; i < n; i++) World.Step(frame);
     }
 
-    public void Dispose() => root.Dispose();
+    public void Dispose()
+    {
+        root.Dispose();
+        context.Dispose();
+    }
 }

@@ -3,7 +3,11 @@ namespace EggTumble.Engine;
 /// <summary>The running application, for game code: quit, scene loads, platform queries.</summary>
 public static class Application
 {
-    internal static GameHost? Host;
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<GameHost?> hostSlot = new(() => null, inherits: false);
+    private static readonly EngineContext.Slot<int> frameRateSlot = new(() => -1);
+
+    internal static GameHost? Host { get => hostSlot.Value; set => hostSlot.Value = value; }
 
     public static void Quit() => Host?.RequestQuit();
 
@@ -11,5 +15,5 @@ public static class Application
     public static bool IsIos => false;
 
     /// <summary>Frames per second the host aims for; -1 means the platform default.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate { get => frameRateSlot.Value; set => frameRateSlot.Value = value; }
 }

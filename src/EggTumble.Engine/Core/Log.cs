@@ -16,17 +16,24 @@ public enum LogLevel { Info, Error }
 /// </summary>
 public static class Log
 {
-    private static FileStream? file;
-    private static string? filePath;
-    private static long fileLength;
-    private static readonly List<Action<LogLevel, string>> sinks = new();
+    // Kept per run (see EngineContext): each run has its own file and listeners; a line also
+    // reaches the listeners of the contexts its run was made in (a capture made before a host).
+    private static readonly EngineContext.Slot<FileStream?> fileSlot = new(() => null, inherits: false);
+    private static ref FileStream? file => ref fileSlot.Value;
+    private static readonly EngineContext.Slot<string?> filePathSlot = new(() => null, inherits: false);
+    private static ref string? filePath => ref filePathSlot.Value;
+    private static readonly EngineContext.Slot<long> fileLengthSlot = new(() => 0L, inherits: false);
+    private static ref long fileLength => ref fileLengthSlot.Value;
+    private static readonly EngineContext.Slot<List<Action<LogLevel, string>>> sinksSlot = new(() => new(), inherits: false);
+    private static readonly EngineContext.Slot<long> maxFileBytesSlot = new(() => 5L * 1024 * 1024);
+    private static readonly EngineContext.Slot<bool> toStandardErrorSlot = new(() => true);
     private static readonly UTF8Encoding utf8 = new(false);
 
     /// <summary>The size at which the log file is rotated.</summary>
-    public static long MaxFileBytes { get; set; } = 5L * 1024 * 1024;
+    public static long MaxFileBytes { get => maxFileBytesSlot.Value; set => maxFileBytesSlot.Value = value; }
 
     /// <summary>Whether lines are echoed to standard error (the hosts turn it off for quiet runs).</summary>
-    public static bool ToStandardError { get; set; } = true;
+    public static bool ToStandardError { get => toStandardErrorSlot.Value; set => toStandardErrorSlot.Value = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -37,7 +44,11 @@ public static class Log
         string line = level == LogLevel.Error ? "[error] " + message : "[info] " + message;
         if (ToStandardError) Console.Error.WriteLine(line);
         if (file is not null) WriteToFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n");
-        for (int i = 0; i < sinks.Count; i++) sinks[i](level, message);
+        for (var context = EngineContext.Current; context is not null; context = context.Parent)
+        {
+            var sinks = sinksSlot.In(context).Value;
+            for (int i = 0; i < sinks.Count; i++) sinks[i](level, message);
+        }
     }
 
     private static void WriteToFile(string line)
@@ -137,7 +148,9 @@ public static class Log
     {
         public readonly List<(LogLevel Level, string Text)> Lines = new();
         private readonly Action<LogLevel, string> sink;
+        private readonly List<Action<LogLevel, string>> sinks = sinksSlot.In(EngineContext.Current.Owner).Value;
 
+        /// <summary>Hears the lines of the current context (a test's, or the process's) and of every host run made in it.</summary>
         internal LogCapture()
         {
             sink = (l, t) => Lines.Add((l, t));

@@ -6,15 +6,25 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class Devices
 {
-    private static IHaptics? haptics;
-    private static INotifications? notifications;
-    private static IShareSheet? share;
-    private static IScreenCapture? screenCapture;
-    private static ISystemBridge? system;
-    private static IPublisherAnalytics? publisherAnalytics;
-    private static IAnalyticsSdk? analyticsSdk;
-    private static IDisplay? display;
-    private static IDesktopShell? shell;
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<IHaptics?> hapticsSlot = new(() => null);
+    private static ref IHaptics? haptics => ref hapticsSlot.Value;
+    private static readonly EngineContext.Slot<INotifications?> notificationsSlot = new(() => null);
+    private static ref INotifications? notifications => ref notificationsSlot.Value;
+    private static readonly EngineContext.Slot<IShareSheet?> shareSlot = new(() => null);
+    private static ref IShareSheet? share => ref shareSlot.Value;
+    private static readonly EngineContext.Slot<IScreenCapture?> screenCaptureSlot = new(() => null);
+    private static ref IScreenCapture? screenCapture => ref screenCaptureSlot.Value;
+    private static readonly EngineContext.Slot<ISystemBridge?> systemSlot = new(() => null);
+    private static ref ISystemBridge? system => ref systemSlot.Value;
+    private static readonly EngineContext.Slot<IPublisherAnalytics?> publisherAnalyticsSlot = new(() => null);
+    private static ref IPublisherAnalytics? publisherAnalytics => ref publisherAnalyticsSlot.Value;
+    private static readonly EngineContext.Slot<IAnalyticsSdk?> analyticsSdkSlot = new(() => null);
+    private static ref IAnalyticsSdk? analyticsSdk => ref analyticsSdkSlot.Value;
+    private static readonly EngineContext.Slot<IDisplay?> displaySlot = new(() => null);
+    private static ref IDisplay? display => ref displaySlot.Value;
+    private static readonly EngineContext.Slot<IDesktopShell?> shellSlot = new(() => null);
+    private static ref IDesktopShell? shell => ref shellSlot.Value;
 
     public static IHaptics Haptics { get => haptics ??= new DesktopHaptics(); set => haptics = value; }
     public static INotifications Notifications { get => notifications ??= new DesktopNotifications(); set => notifications = value; }

@@ -11,8 +11,12 @@ public abstract partial class GameHost : IDisposable
     private volatile bool quitRequested;
     private bool booted;
 
+    // This run's engine state, current from construction to Dispose (see EngineContext).
+    private readonly IDisposable context;
+
     protected GameHost(HostOptions options)
     {
+        context = EngineContext.ForRun().Install();
         Options = options;
         World = new World();
     }
@@ -127,6 +131,7 @@ public abstract partial class GameHost : IDisposable
         // An error that ended the run still takes the way out, so nothing the player changed is lost.
         RunQuitPath();
         CloseDataDirectory();
+        context.Dispose();
         GC.SuppressFinalize(this);
     }
 }

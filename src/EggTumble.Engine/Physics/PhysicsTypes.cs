@@ -75,7 +75,10 @@ public static class Physics
     public const int AllLayers = ~0;
 
     /// <summary>Gravity for every world, in m/s².</summary>
-    public static Vector3 gravity { get; set; } = new(0, -9.81f, 0);
+    public static Vector3 gravity { get => gravitySlot.Value; set => gravitySlot.Value = value; }
+
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<Vector3> gravitySlot = new(() => new Vector3(0, -9.81f, 0));
 
     /// <summary>
     /// The nearest collider that the ray crosses within <paramref name="maxDistance"/>, on a layer of

@@ -9,6 +9,10 @@ public readonly record struct DrawItem(PrimitiveMesh Mesh, Matrix4x4 Model, Colo
 public sealed class RenderFrame
 {
     public Camera? Camera;
+    /// <summary>The camera as it was when the frame was collected (so a frame can be drawn again later, unchanged).</summary>
+    public Vector3 ViewPosition, ViewForward = Vector3.UnitZ, ViewUp = Vector3.UnitY;
+    public float FieldOfView = 60f, Near = 0.3f, Far = 1000f;
+    public Color Background = Color.black;
     public Material? Sky;
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
     public Vector3 LightDirection = DefaultLightDirection;
@@ -97,6 +101,13 @@ public sealed class RenderWorld : WorldSystem
         building = frame;
         camPos = cam?.transform.position ?? Vector3.Zero;
         camFwd = cam?.transform.forward ?? Vector3.UnitZ;
+        frame.ViewPosition = camPos;
+        frame.ViewForward = camFwd;
+        frame.ViewUp = cam?.transform.up ?? Vector3.UnitY;
+        frame.FieldOfView = cam?.verticalFieldOfView ?? 60f;
+        frame.Near = cam?.nearClipPlane ?? 0.3f;
+        frame.Far = cam?.farClipPlane ?? 1000f;
+        frame.Background = cam?.backgroundColor ?? Color.black;
         light = null;
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);

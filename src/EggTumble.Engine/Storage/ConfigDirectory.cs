@@ -9,7 +9,9 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class ConfigDirectory
 {
-    private static string? path;
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<string?> pathSlot = new(() => null);
+    private static ref string? path => ref pathSlot.Value;
 
     public const string FileName = "config.json";
 

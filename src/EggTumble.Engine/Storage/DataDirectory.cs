@@ -6,7 +6,9 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class DataDirectory
 {
-    private static string? path;
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<string?> pathSlot = new(() => null);
+    private static ref string? path => ref pathSlot.Value;
 
     public const string AppFolder = "EggTumble";
 
@@ -85,7 +87,8 @@ public static class DataDirectory
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
             }
-            Console.Error.WriteLine($"[warning] the data directory {dir} cannot be written; the game runs, but nothing it saves will be kept");
+            string why = Directory.Exists(file) ? $"{LockFileName} is a directory" : e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            Console.Error.WriteLine($"[warning] cannot lock the data directory {dir} ({why}); the game plays on, but nothing keeps a second game off it");
             return new NoLock();
         }
     }

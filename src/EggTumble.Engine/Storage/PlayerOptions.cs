@@ -19,7 +19,9 @@ public static class PlayerOptions
     /// <summary>UI text sizes offered, in percent of the authored size.</summary>
     public static readonly int[] TextSizes = { 100, 115, 130, 150 };
 
-    private static PreferenceStore store = new(null);
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<PreferenceStore> storeSlot = new(() => new PreferenceStore(null));
+    private static ref PreferenceStore store => ref storeSlot.Value;
 
     /// <summary>The store in use; the host opens the configuration file at start-up.</summary>
     public static PreferenceStore Store

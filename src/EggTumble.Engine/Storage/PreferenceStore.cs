@@ -146,7 +146,9 @@ public sealed class PreferenceStore : ISavedOnChange
 /// <summary>Static access to the game's preference store.</summary>
 public static class PlayerPrefs
 {
-    private static PreferenceStore store = new(null);
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<PreferenceStore> storeSlot = new(() => new PreferenceStore(null));
+    private static ref PreferenceStore store => ref storeSlot.Value;
 
     /// <summary>The store in use; the host opens the one in the data directory at start-up.</summary>
     public static PreferenceStore Store

@@ -16,8 +16,11 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class Settings
 {
-    private static Dictionary<string, string>? fileValues;
-    private static string? loadedFrom;
+    // Kept per run (see EngineContext).
+    private static readonly EngineContext.Slot<Dictionary<string, string>?> fileValuesSlot = new(() => null);
+    private static ref Dictionary<string, string>? fileValues => ref fileValuesSlot.Value;
+    private static readonly EngineContext.Slot<string?> loadedFromSlot = new(() => null);
+    private static ref string? loadedFrom => ref loadedFromSlot.Value;
     private static readonly Dictionary<string, Func<string, string?>> checks = new(StringComparer.Ordinal);
 
     public const string FileName = "settings.json";

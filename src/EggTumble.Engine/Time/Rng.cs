@@ -6,7 +6,9 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class Rng
 {
-    private static System.Random generator = new(Environment.TickCount);
+    // One generator per run (see EngineContext), seeded by its host.
+    private static readonly EngineContext.Slot<System.Random> generatorSlot = new(() => new System.Random(Environment.TickCount), inherits: false);
+    private static ref System.Random generator => ref generatorSlot.Value;
 
     public static void InitState(int seed) => generator = new System.Random(seed);
 

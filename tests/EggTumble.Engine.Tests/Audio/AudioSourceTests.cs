@@ -2,6 +2,7 @@ using EggTumble.Engine;
 
 namespace EggTumble.Engine.Tests.Audio;
 
+[Collection(ProcessWide.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly TestWorld t = new();

@@ -1,5 +1,6 @@
 namespace EggTumble.Engine.Tests.Core;
 
+[Collection(ProbeCalls.Name)]
 public sealed class SceneTests : IDisposable
 {
     private readonly TestWorld t = new();

@@ -1,5 +1,6 @@
 namespace EggTumble.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class StorageTests : IDisposable
 {
     private readonly TestWorld t = new();

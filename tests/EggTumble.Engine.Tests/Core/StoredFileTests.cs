@@ -3,6 +3,7 @@ using System.Text;
 namespace EggTumble.Engine.Tests.Core;
 
 /// <summary>Files the game reads or writes beside the preferences: settings, records, the log and interrupted saves.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StoredFileTests : IDisposable
 {
     private readonly TestWorld t = new();

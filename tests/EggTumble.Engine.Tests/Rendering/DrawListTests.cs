@@ -40,21 +40,30 @@ public class DrawListTests
         Assert.Null(RenderSettings.skybox);
     }
 
-    [Theory]
-    [InlineData(PrimitiveMesh.Cube)]
-    [InlineData(PrimitiveMesh.Sphere)]
-    [InlineData(PrimitiveMesh.Capsule)]
-    [InlineData(PrimitiveMesh.Cylinder)]
-    [InlineData(PrimitiveMesh.Egg)]
-    public void ShapesAreClosedAroundTheOriginWithOutwardUnitNormals(PrimitiveMesh kind)
+    public static TheoryData<PrimitiveMesh, int> ShapesAtEveryDetail()
     {
-        var m = PrimitiveMeshes.Get(kind);
+        var data = new TheoryData<PrimitiveMesh, int> { { PrimitiveMesh.Cube, 0 } };
+        foreach (var kind in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Egg })
+            foreach (int n in PrimitiveMeshes.DetailLevels) data.Add(kind, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAtEveryDetail))]
+    public void ShapesAreClosedAroundTheOriginWithOutwardUnitNormals(PrimitiveMesh kind, int slices)
+    {
+        var m = PrimitiveMeshes.Get(kind, slices);
+        var full = PrimitiveMeshes.Get(kind);
         Assert.Equal(0, m.Indices.Length % 3);
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Positions.Length - 1));
+        // Every detail level has the full shape's height, with no more triangles.
+        Assert.Equal(full.Positions.Max(p => p.Y), m.Positions.Max(p => p.Y), 3);
+        Assert.Equal(full.Positions.Min(p => p.Y), m.Positions.Min(p => p.Y), 3);
+        Assert.True(m.Indices.Length <= full.Indices.Length);
         for (int i = 0; i < m.Positions.Length; i++)
         {
             Assert.Equal(1f, m.Normals[i].Length(), 3);
-            Assert.True(Vector3.Dot(m.Normals[i], m.Positions[i]) >= -1e-4f, $"{kind} normal {i} points inwards");
+            Assert.True(Vector3.Dot(m.Normals[i], m.Positions[i]) >= -1e-4f, $"{kind}/{slices} normal {i} points inwards");
         }
     }
 

@@ -6,6 +6,7 @@ using EggTumble.Engine;
 namespace EggTumble.Engine.Tests.Rendering;
 
 /// <summary>Runs the real window host on a private virtual display (Xvfb) and looks at its screenshot.</summary>
+[Collection(ProcessWide.Name)]
 public partial class WindowHostTests
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
@@ -96,6 +97,8 @@ public partial class WindowHostTests
             host.Boot();
             host.World.FindActive("Badge")!.GetComponent<Image>()!.sprite = new Sprite("Green", green);
             Assert.Equal(0, host.Run());
+            // The unlit cube and the lit ball differ in surface: one draw call each.
+            Assert.Equal(2, host.SceneDrawCalls);
             // Screen capture reads the same last drawn frame.
             var captured = EggTumble.Engine.Devices.ScreenCapture.ReadPixels();
             Assert.NotNull(captured);

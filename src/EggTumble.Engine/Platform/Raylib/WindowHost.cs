@@ -77,15 +77,21 @@ public class WindowHost : GameHost
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         World.System<ScreenSystem>().SetSize(w, h);
 
-        renderer.BeginFrame(w, h);
-        renderer.Draw3D(World.System<RenderWorld>().BuildFrame(), w, h);
-        renderer.DrawUi(UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h), viewFrame ??= World.System<RenderWorld>().BuildFrame);
-        renderer.EndFrame();
-        TakeDueScreenshots();
+        var frame = World.System<RenderWorld>().BuildFrame();
+        var ui = UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h);
+        // Straight into the window; a screenshot due now reads the picture before it is shown.
         Raylib.BeginDrawing();
-        renderer.Present();
+        renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
+        TakeDueScreenshots();
         Raylib.EndDrawing();
+        renderer.FrameShown();
     }
+
+    /// <summary>Draw calls of the last frame's 3D shapes (one per mesh, detail level and surface).</summary>
+    public int SceneDrawCalls => renderer?.SceneDrawCalls ?? 0;
+
+    /// <summary>Triangles of the last frame's 3D shapes.</summary>
+    public long SceneTriangles => renderer?.SceneTriangles ?? 0;
 
     /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
     public ScreenPixels? ReadPixels() => renderer?.ReadPixels();

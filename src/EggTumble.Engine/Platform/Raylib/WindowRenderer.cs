@@ -8,114 +8,79 @@ using RlImage = Raylib_cs.Image;
 namespace EggTumble.Engine;
 
 /// <summary>
-/// Turns a <see cref="RenderFrame"/> and the UI draw list into Raylib calls. Meshes, textures and
-/// font sizes are uploaded the first time they are drawn and kept. The game's space has +Z forward
-/// (left-handed), OpenGL's has -Z forward, so positions and directions go through a Z mirror.
+/// Turns a <see cref="RenderFrame"/> and the UI draw list into Raylib calls, straight into the
+/// window. The 3D shapes go through <see cref="SceneDrawer"/> (one instanced draw per batch);
+/// textures and font sizes are uploaded the first time they are drawn and kept. A screenshot
+/// reads the window's picture before it is shown; asked between frames, the last frame's lists
+/// are drawn again first.
 /// </summary>
 internal sealed unsafe class WindowRenderer
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float lit;
-        uniform vec2 texScale;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 surface = texture(texture0, fragTexCoord * texScale) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 rgb = lit > 0.5 ? surface.rgb * (ambient + lightColor * diffuse) : surface.rgb;
-            finalColor = vec4(rgb, surface.a);
-        }
-        """;
-
-    private readonly Dictionary<PrimitiveMesh, Mesh> meshes = new();
     private readonly Dictionary<Texture2D, (RlTexture Gpu, int Version)> textures = new();
     private readonly Dictionary<(Font, int), Raylib_cs.Font> fonts = new();
-    private readonly Shader shader;
-    private readonly int litLoc, lightDirLoc, lightColorLoc, ambientLoc, texScaleLoc;
-    private Raylib_cs.Material material;
     private readonly RlTexture white;
+    private readonly SceneDrawer scene;
+    private RenderFrame? lastFrame;
+    private IReadOnlyList<UiDrawCommand>? lastUi;
+    private Func<Camera, RenderFrame>? lastView;
+    private int lastWidth, lastHeight;
+    private bool drawing;
 
     public WindowRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        litLoc = Raylib.GetShaderLocation(shader, "lit");
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
-        texScaleLoc = Raylib.GetShaderLocation(shader, "texScale");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        scene = new SceneDrawer(Texture);
     }
+
+    /// <summary>Draw calls of the last frame's 3D shapes (one per batch), 3D views in the UI included.</summary>
+    public int SceneDrawCalls => scene.DrawCalls;
+
+    /// <summary>Triangles of the last frame's 3D shapes.</summary>
+    public long SceneTriangles => scene.TrianglesDrawn;
+
+    /// <summary>Draws a whole frame into the window's back buffer (between BeginDrawing and EndDrawing).</summary>
+    /// <remarks>A 3D view in the UI is drawn from <paramref name="viewFrame"/>'s list for its camera.</remarks>
+    public void DrawFrame(RenderFrame frame, IReadOnlyList<UiDrawCommand> ui, int width, int height, Func<Camera, RenderFrame>? viewFrame = null)
+    {
+        drawing = true;
+        scene.ResetCounts();
+        lastFrame = frame;
+        lastUi = ui;
+        lastView = viewFrame;
+        lastWidth = width;
+        lastHeight = height;
+        Draw3D(frame, width, height);
+        DrawUi(ui, viewFrame);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The frame has been shown: the back buffer no longer holds it.</summary>
+    public void FrameShown() => drawing = false;
 
     // ---- 3D ----
 
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    private static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-
-    public void Draw3D(RenderFrame frame, int width, int height)
+    private void Draw3D(RenderFrame frame, int width, int height)
     {
-        var cam = frame.Camera;
-        Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? Color.black));
-        if (frame.Sky is { } sky) DrawSky(sky, width, height);
-        if (cam is null) return;
-
-        var t = cam.transform;
-        var position = t.position;
-        var camera = new Camera3D
+        Raylib.ClearBackground(ToRl(frame.Camera is null ? Color.black : frame.Background));
+        if (frame.Camera is null)
         {
-            Position = Mirror(position),
-            Target = Mirror(position + t.forward),
-            Up = Mirror(t.up),
-            FovY = cam.verticalFieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetClipPlanes(Math.Max(0.001f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
-        Raylib.BeginMode3D(camera);
-        // Every built-in shape winds counter-clockwise seen from outside, so back faces are culled
-        // (a transparent shape shows only its near side).
-        Rlgl.EnableBackfaceCulling();
-        SetVec3(lightDirLoc, Vector3.Normalize(Mirror(frame.LightDirection)));
-        SetVec3(lightColorLoc, new Vector3(frame.LightColor.r, frame.LightColor.g, frame.LightColor.b));
-        SetVec3(ambientLoc, new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b));
-
-        foreach (var item in frame.Opaque) DrawItem(item);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var item in frame.Transparent) DrawItem(item);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+            if (frame.Sky is { } only) DrawSky(only, width, height);
+            return;
+        }
+        scene.Prepare(frame, width, height);
+        scene.DrawPass(transparent: false);
+        if (frame.Sky is { } sky)
+        {
+            // The sky goes behind what is already drawn: the flat picture sits at the far end of
+            // the depth range, so only the pixels no shape covered are filled.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            DrawSky(sky, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+        scene.DrawPass(transparent: true);
     }
 
     private void DrawSky(Material sky, int width, int height)
@@ -129,38 +94,6 @@ internal sealed unsafe class WindowRenderer
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(sky.color), ToRl(sky.color2));
         }
-    }
-
-    private void DrawItem(DrawItem item)
-    {
-        var map = material.Maps;
-        map[(int)MaterialMapIndex.Albedo].Texture = item.Texture is null ? white : Texture(item.Texture);
-        map[(int)MaterialMapIndex.Albedo].Color = ToRl(item.Color);
-        Raylib.SetShaderValue(shader, litLoc, item.Shader == ShaderKind.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, texScaleLoc, item.TextureScale, ShaderUniformDataType.Vec2);
-        // Row-vector game matrix, mirrored into OpenGL space, transposed into Raylib's column layout.
-        var model = Matrix4x4.Transpose(mirrorZ * item.Model * mirrorZ);
-        Raylib.DrawMesh(Mesh(item.Mesh), material, model);
-    }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
-    private Mesh Mesh(PrimitiveMesh kind)
-    {
-        if (meshes.TryGetValue(kind, out var mesh)) return mesh;
-        var data = PrimitiveMeshes.Get(kind);
-        mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
-        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        meshes[kind] = mesh;
-        return mesh;
     }
 
     // ---- textures and fonts ----
@@ -226,7 +159,7 @@ internal sealed unsafe class WindowRenderer
     /// Draws the UI list in order. Clipped commands are drawn through a scissor rectangle; a 3D view
     /// is rendered by <paramref name="viewFrame"/>'s camera into a picture of its own and laid in place.
     /// </summary>
-    public void DrawUi(IReadOnlyList<UiDrawCommand> commands, Func<Camera, RenderFrame>? viewFrame = null)
+    private void DrawUi(IReadOnlyList<UiDrawCommand> commands, Func<Camera, RenderFrame>? viewFrame)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -266,7 +199,7 @@ internal sealed unsafe class WindowRenderer
     private void DrawView(in UiDrawCommand cmd, Func<Camera, RenderFrame> viewFrame)
     {
         int w = (int)MathF.Round(cmd.Rect.width), h = (int)MathF.Round(cmd.Rect.height);
-        if (w < 1 || h < 1 || cmd.Camera is null || target.Id == 0) return;
+        if (w < 1 || h < 1 || cmd.Camera is null) return;
         var frame = viewFrame(cmd.Camera);
         if (viewTarget.Id == 0 || viewTarget.Texture.Width != w || viewTarget.Texture.Height != h)
         {
@@ -275,12 +208,9 @@ internal sealed unsafe class WindowRenderer
             Raylib.SetTextureFilter(viewTarget.Texture, TextureFilter.Bilinear);
         }
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
         Raylib.BeginTextureMode(viewTarget);
-        Rlgl.EnableDepthTest();
         Draw3D(frame, w, h);
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(target); // keeps what the frame has drawn so far
+        Raylib.EndTextureMode(); // back to the window, which keeps what the frame has drawn so far
         Rlgl.DisableDepthTest();
         Raylib.DrawTexturePro(viewTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(cmd.Rect.x, cmd.Rect.y, w, h), Vector2.Zero, 0f, ToRl(cmd.Color));
     }
@@ -340,57 +270,29 @@ internal sealed unsafe class WindowRenderer
 
     // ---- the frame's picture ----
 
-    private RenderTexture2D target;
-
-    /// <summary>Starts drawing a frame into the off-screen picture (kept until the next frame, for captures).</summary>
-    public void BeginFrame(int width, int height)
-    {
-        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-        }
-        Raylib.BeginTextureMode(target);
-    }
-
-    public void EndFrame()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Copies the frame's picture to the window, as it is (no blending).</summary>
-    public void Present()
-    {
-        Raylib.ClearBackground(RlColor.Black);
-        if (target.Id == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom row first.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
     /// <summary>The last drawn frame as RGBA rows from the top (opaque), or null before the first frame.</summary>
     public ScreenPixels? ReadPixels()
     {
-        if (target.Id == 0) return null;
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (lastFrame is null || lastUi is null) return null;
+        if (!drawing)
+        {
+            // Between frames the back buffer holds nothing worth reading: draw the last frame again.
+            Draw3D(lastFrame, lastWidth, lastHeight);
+            DrawUi(lastUi, lastView);
+            Rlgl.DrawRenderBatchActive();
+        }
+        int w = lastWidth, h = lastHeight;
+        byte* data = Rlgl.ReadScreenPixels(w, h);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
+            var rgba = new byte[w * h * 4];
+            Marshal.Copy((IntPtr)data, rgba, 0, rgba.Length);
             for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-            return new ScreenPixels(image.Width, image.Height, rgba);
+            return new ScreenPixels(w, h, rgba);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(data);
         }
     }
 
@@ -418,15 +320,13 @@ internal sealed unsafe class WindowRenderer
     {
         if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
         viewTarget = default;
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        scene.Unload();
         foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
         foreach (var f in fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
-        meshes.Clear();
         textures.Clear();
         fonts.Clear();
-        Raylib.UnloadShader(shader);
+        lastFrame = null;
+        lastUi = null;
     }
 
     private static RlColor ToRl(Color c) => new(

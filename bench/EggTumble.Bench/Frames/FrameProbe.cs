@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using EggTumble.Engine;
+using EggTumble.Game;
+
+namespace EggTumble.Bench.Frames;
+
+/// <summary>
+/// Whole-frame figures of the real hosts, which BenchmarkDotNet cannot take (a window, the real
+/// scene, frames that depend on each other):
+/// <c>dotnet run -c Release --project bench/EggTumble.Bench -- frames [options]</c>.
+/// Boots the game (or a generated scene of N blocks), starts the chosen level, lets it run for a
+/// warm-up, then times frames and prints frames per second, the median frame, managed bytes
+/// allocated per frame and, headless, how many times faster than real time the game ran.
+/// </summary>
+public static class FrameProbe
+{
+    public const string Usage = """
+        frames [--window] [--level N] [--blocks N] [--seconds S] [--warmup S] [--size WxH] [--fps N]
+          --window      the window host (needs a display); default the headless host
+          --level N     play level N (1-based) from its stored progress (default 1)
+          --blocks N    instead of the game, a generated scene of N static blocks under a camera
+          --seconds S   how long to time: wall seconds in the window, game seconds headless (default 5)
+          --warmup S    game seconds to run first (default 4)
+          --fps N       the window's frame-rate cap while timing (default 0: unlimited)
+          --no-lists    headless: do not build the 3D and UI draw lists each frame
+          --batches     print the draw calls of the first timed frame (mesh, detail, surface, copies)
+        """;
+
+    public static int Run(string[] args)
+    {
+        bool window = false, lists = true, dump = false;
+        int level = 1, blocks = 0, fps = 0, width = 540, height = 960;
+        double seconds = 5, warmup = 4;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--window": window = true; break;
+                case "--no-lists": lists = false; break;
+                case "--batches": dump = true; break;
+                case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--blocks": blocks = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--size": (width, height) = ParseSize(Next()); break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        GameAssembly.Register();
+        string data = Path.Combine(Path.GetTempPath(), "eggtumble-frames-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string? generated = null;
+        try
+        {
+            string content = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder found");
+            var options = new HostOptions { DataDir = data, Seed = 1, EchoLog = false, Width = width, Height = height };
+            if (blocks > 0)
+            {
+                generated = BlockScene(blocks);
+                options.ContentRoot = generated;
+            }
+            else
+            {
+                options.ContentRoot = content;
+                LevelReplay.SeedProgress(data, level - 1);
+                options.Script = InputScript.Parse("0.5 tap-object Button_Start\n");
+            }
+            // A very high cap is no cap: the frame takes what drawing it costs.
+            Application.targetFrameRate = 1_000_000;
+            using GameHost host = window ? new WindowHost(options) : (lists ? new ListingHost(options) : new HeadlessHost(options));
+            host.Boot();
+            while (host.World.Time.Clock < warmup) host.RunFrame();
+            if (fps > 0) Application.targetFrameRate = fps;
+            if (dump) PrintBatches(host, width, height);
+
+            var times = new List<double>();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double clockAtStart = host.World.Time.Clock;
+            var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            var total = Stopwatch.StartNew();
+            var one = new Stopwatch();
+            while (window ? total.Elapsed.TotalSeconds < seconds : host.World.Time.Clock - clockAtStart < seconds)
+            {
+                one.Restart();
+                host.RunFrame();
+                times.Add(one.Elapsed.TotalMilliseconds);
+            }
+            total.Stop();
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            double wall = total.Elapsed.TotalSeconds;
+            double game = host.World.Time.Clock - clockAtStart;
+            times.Sort();
+            var sb = new StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"{(window ? "window" : "headless")} {(blocks > 0 ? $"{blocks} blocks" : $"level {level}")}: ");
+            sb.Append(CultureInfo.InvariantCulture, $"{times.Count} frames in {wall:0.000} s = {times.Count / wall:0.0} fps; ");
+            sb.Append(CultureInfo.InvariantCulture, $"median frame {times[times.Count / 2]:0.000} ms; ");
+            sb.Append(CultureInfo.InvariantCulture, $"{cpu / times.Count:0.000} ms CPU (all threads) per frame; ");
+            sb.Append(CultureInfo.InvariantCulture, $"{(double)allocated / times.Count:0} B allocated per frame; ");
+            sb.Append(CultureInfo.InvariantCulture, $"{game / wall:0} x real time");
+            Console.WriteLine(sb.ToString());
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+            if (generated is not null) try { Directory.Delete(generated, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>"540x960" → (540, 960).</summary>
+    internal static (int Width, int Height) ParseSize(string text)
+    {
+        var wh = text.Split('x');
+        return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+    }
+
+    private static void PrintBatches(GameHost host, int width, int height)
+    {
+        var frame = host.World.System<RenderWorld>().BuildFrame();
+        var batches = new RenderBatches();
+        batches.Build(frame, height);
+        foreach (var b in batches.Batches)
+        {
+            long tris = (long)b.Count * PrimitiveMeshes.Get(b.Mesh, b.Slices).Indices.Length / 3;
+            Console.WriteLine(FormattableString.Invariant($"  {b.Mesh,-8} slices {b.Slices,2} {(b.Transparent ? "blended" : "opaque ")} {b.Shader,-11} texture {b.Texture?.name ?? "-",-24} x{b.Count,-4} {tris,6} triangles"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"  {batches.Batches.Count} draw calls, {batches.InstanceCount} shapes, {batches.Triangles} triangles at {width}x{height}"));
+    }
+
+    /// <summary>The headless host that also builds the frame's 3D and UI draw lists, as a drawing host would.</summary>
+    private sealed class ListingHost(HostOptions options) : HeadlessHost(options)
+    {
+        protected override void Draw()
+        {
+            World.System<RenderWorld>().BuildFrame();
+            World.System<UiSystem>().BuildDrawList(Options.Width, Options.Height);
+        }
+    }
+
+    /// <summary>A content folder whose one scene is a camera, a light and a wall of N static blocks.</summary>
+    private static string BlockScene(int count)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "eggtumble-blocks-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Materials"));
+        File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Scenes/Blocks"] }""");
+        File.WriteAllText(Path.Combine(root, "Materials", "Stone.material.json"), """{ "color": "#9A9590", "shader": "Lit" }""");
+        File.WriteAllText(Path.Combine(root, "Materials", "Wood.material.json"), """{ "color": "#B07A40", "shader": "Lit" }""");
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var sb = new StringBuilder("{ \"objects\": [\n");
+        sb.Append(CultureInfo.InvariantCulture, $"{{ \"name\": \"Main Camera\", \"tag\": \"MainCamera\", \"position\": [0, {side * 0.55f}, {-side * 1.1f}], \"rotation\": [30, 0, 0], \"components\": [ {{ \"type\": \"Camera\", \"farClipPlane\": 1000 }} ] }},\n");
+        sb.Append("{ \"name\": \"Sun\", \"rotation\": [50, -30, 0], \"components\": [ { \"type\": \"Light\" } ] },\n");
+        sb.Append("{ \"name\": \"Blocks\", \"children\": [\n");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) sb.Append(",\n");
+            float x = (i % side - side / 2f) * 1.1f, z = (i / side - side / 2f) * 1.1f;
+            string mat = i % 3 == 0 ? "Wood" : "Stone";
+            sb.Append(CultureInfo.InvariantCulture, $"{{ \"name\": \"Block{i}\", \"position\": [{x}, 0.5, {z}], \"components\": [ {{ \"type\": \"MeshRenderer\", \"mesh\": \"Cube\", \"material\": \"Materials/{mat}\" }}, {{ \"type\": \"BoxCollider\" }} ] }}");
+        }
+        sb.Append("\n] } ] }\n");
+        File.WriteAllText(Path.Combine(root, "Scenes", "Blocks.json"), sb.ToString());
+        return root;
+    }
+}

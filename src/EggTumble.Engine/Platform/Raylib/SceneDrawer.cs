@@ -1,0 +1,287 @@
+using System.Numerics;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace EggTumble.Engine;
+
+/// <summary>
+/// Draws a frame's 3D shapes with one instanced draw call per batch (mesh, detail level and
+/// surface): the instance matrices, normal matrices and colours of the whole frame go up in one
+/// buffer, and each batch points its mesh at its slice of it. The game's space has +Z forward
+/// (left-handed), OpenGL's has -Z forward: meshes are uploaded mirrored in Z and the view mirrors
+/// back, so shading and winding come out as in the game's space.
+/// </summary>
+internal sealed unsafe class SceneDrawer
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 instanceModel0;
+        in vec4 instanceModel1;
+        in vec4 instanceModel2;
+        in vec4 instanceModel3;
+        in vec4 instanceNormal0;
+        in vec4 instanceNormal1;
+        in vec4 instanceNormal2;
+        in vec4 instanceColor;
+        uniform mat4 viewProj;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            mat3 normalMatrix = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz);
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(normalMatrix * vertexNormal);
+            fragColor = instanceColor;
+            gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // Compiled twice: with TEXTURED for textured surfaces, without for plain colour (a software
+    // renderer pays dearly for sampling a white texel on every pixel of the ground and the sky-wide hills).
+    private const string FragmentShader = """
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
+        uniform vec2 texScale;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 surface = texture(texture0, fragTexCoord * texScale) * fragColor;
+        #else
+            vec4 surface = fragColor;
+        #endif
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 rgb = lit > 0.5 ? surface.rgb * (ambient + lightColor * diffuse) : surface.rgb;
+            finalColor = vec4(rgb, surface.a);
+        }
+        """;
+
+    private const int GlFloat = 0x1406;
+
+    /// <summary>One compiled variant of the shader with its uniform and attribute places.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProj, Lit, LightDir, LightColor, Ambient, TexScale, Texture;
+        public readonly uint[] Instance = new uint[8];
+
+        public Program(string defines)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexShader, "#version 330\n" + defines + FragmentShader);
+            ViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            TexScale = Raylib.GetShaderLocation(Shader, "texScale");
+            Texture = Raylib.GetShaderLocation(Shader, "texture0");
+            string[] names = { "instanceModel0", "instanceModel1", "instanceModel2", "instanceModel3", "instanceNormal0", "instanceNormal1", "instanceNormal2", "instanceColor" };
+            for (int i = 0; i < names.Length; i++) Instance[i] = (uint)Raylib.GetShaderLocationAttrib(Shader, names[i]);
+        }
+    }
+
+    private readonly Program plain, textured;
+    private readonly Dictionary<(PrimitiveMesh, int), Mesh> meshes = new();
+    private readonly RenderBatches batches = new();
+    private readonly Func<Texture2D, RlTexture> texture;
+    private uint instanceBuffer;
+    private int instanceCapacity;
+
+    /// <summary>Draw calls, instances and triangles since <see cref="ResetCounts"/> (a frame, with any 3D views in its UI).</summary>
+    public int DrawCalls { get; private set; }
+    public int InstancesDrawn { get; private set; }
+    public long TrianglesDrawn { get; private set; }
+
+    public SceneDrawer(Func<Texture2D, RlTexture> texture)
+    {
+        this.texture = texture;
+        plain = new Program("");
+        textured = new Program("#define TEXTURED\n");
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>The camera's view and OpenGL projection (depth −1..1), row-vector convention, from the game's space.</summary>
+    public static Matrix4x4 ViewProjection(RenderFrame frame, float aspect)
+    {
+        float near = Math.Max(0.001f, frame.Near), far = Math.Max(near + 0.01f, frame.Far);
+        var eye = frame.ViewPosition;
+        var view = Matrix4x4.CreateLookAt(Mirror(eye), Mirror(eye + frame.ViewForward), Mirror(frame.ViewUp));
+        float f = 1f / MathF.Tan(frame.FieldOfView * MathUtil.Deg2Rad / 2f);
+        var proj = new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+        return mirrorZ * view * proj;
+    }
+
+    private RenderFrame? frame;
+    private Matrix4x4 viewProj;
+
+    /// <summary>Batches the frame's shapes and sends their instance data up; then draw the opaque and the transparent pass.</summary>
+    public void Prepare(RenderFrame frame, int width, int height)
+    {
+        this.frame = frame;
+        batches.Build(frame, height);
+        InstancesDrawn += batches.InstanceCount;
+        TrianglesDrawn += batches.Triangles;
+        viewProj = Matrix4x4.Transpose(ViewProjection(frame, (float)width / Math.Max(1, height)));
+        if (batches.InstanceCount > 0) Upload(batches.Instances);
+    }
+
+    /// <summary>
+    /// Draws the opaque batches (depth tested and written) or the transparent ones (tested only,
+    /// in their back-to-front order) into the current target.
+    /// </summary>
+    public void DrawPass(bool transparent)
+    {
+        var list = batches.Batches;
+        int first = 0;
+        while (first < list.Count && !list[first].Transparent) first++;
+        int from = transparent ? first : 0, to = transparent ? list.Count : first;
+        if (frame is null || from >= to) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        if (transparent) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
+        // Every built-in shape winds counter-clockwise seen from outside, so back faces are culled
+        // (a transparent shape shows only its near side).
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+
+        Program? program = null;
+        uint boundTexture = uint.MaxValue;
+        float boundLit = -1f;
+        Vector2 boundScale = new(float.NaN);
+        for (int i = from; i < to; i++)
+        {
+            var b = list[i];
+            var wanted = b.Texture is null ? plain : textured;
+            if (!ReferenceEquals(wanted, program))
+            {
+                program = wanted;
+                Use(program, frame, viewProj);
+                boundLit = -1f;
+                boundScale = new(float.NaN);
+            }
+            if (b.Texture is not null)
+            {
+                uint tex = texture(b.Texture).Id;
+                if (tex != boundTexture) Rlgl.EnableTexture(boundTexture = tex);
+                if (b.TextureScale != boundScale)
+                {
+                    var s = boundScale = b.TextureScale;
+                    Rlgl.SetUniform(program.TexScale, &s, (int)ShaderUniformDataType.Vec2, 1);
+                }
+            }
+            float lit = b.Shader == ShaderKind.Unlit ? 0f : 1f;
+            if (lit != boundLit) Rlgl.SetUniform(program.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
+            boundLit = lit;
+            var mesh = Mesh(b.Mesh, b.Slices);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            var locs = program.Instance;
+            for (int k = 0; k < locs.Length; k++)
+            {
+                uint loc = locs[k];
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, InstanceData.Size, b.First * InstanceData.Size + k * 16);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+            DrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void ResetCounts()
+    {
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        TrianglesDrawn = 0;
+    }
+
+    private void Upload(ReadOnlySpan<InstanceData> data)
+    {
+        int bytes = data.Length * InstanceData.Size;
+        fixed (InstanceData* p = data)
+        {
+            if (bytes > instanceCapacity)
+            {
+                if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+                instanceCapacity = Math.Max(bytes, instanceCapacity * 2);
+                instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity, true);
+            }
+            Rlgl.UpdateVertexBuffer(instanceBuffer, p, bytes, 0);
+        }
+    }
+
+    private static void Use(Program p, RenderFrame frame, Matrix4x4 viewProj)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(p.ViewProj, viewProj);
+        SetVec3(p.LightDir, Vector3.Normalize(frame.LightDirection));
+        SetVec3(p.LightColor, new Vector3(frame.LightColor.r, frame.LightColor.g, frame.LightColor.b));
+        SetVec3(p.Ambient, new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b));
+        int unit = 0;
+        Rlgl.SetUniform(p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private Mesh Mesh(PrimitiveMesh kind, int slices)
+    {
+        if (meshes.TryGetValue((kind, slices), out var mesh)) return mesh;
+        var data = PrimitiveMeshes.Get(kind, slices);
+        mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        for (int i = 0; i < data.Positions.Length; i++)
+        {
+            positions[i] = Mirror(data.Positions[i]);
+            normals[i] = Mirror(data.Normals[i]);
+        }
+        data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        meshes[(kind, slices)] = mesh;
+        return mesh;
+    }
+
+    public void Unload()
+    {
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        meshes.Clear();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
+        instanceCapacity = 0;
+        Raylib.UnloadShader(plain.Shader);
+        Raylib.UnloadShader(textured.Shader);
+    }
+}
