@@ -77,7 +77,7 @@ public static class FrameProbe
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
             Application.targetFrameRate = 1_000_000;
-            using GameHost host = window ? new WindowHost(options) : (lists ? new ListingHost(options) : new HeadlessHost(options));
+            using GameHost host = window ? new WindowHost(options) : (lists ? new ListingHost(options) : new ListlessHost(options));
             host.Boot();
             while (host.World.Time.Clock < warmup) host.RunFrame();
             if (fps > 0) Application.targetFrameRate = fps;
@@ -146,6 +146,12 @@ public static class FrameProbe
             World.System<RenderWorld>().BuildFrame();
             World.System<UiSystem>().BuildDrawList(Options.Width, Options.Height);
         }
+    }
+
+    /// <summary>The headless host drawing nothing and building no draw lists: what the simulation alone costs.</summary>
+    private sealed class ListlessHost(HostOptions options) : HeadlessHost(options)
+    {
+        protected override void Draw() { }
     }
 
     /// <summary>A content folder whose one scene is a camera, a light and a wall of N static blocks.</summary>
