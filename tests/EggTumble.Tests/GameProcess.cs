@@ -8,7 +8,10 @@ internal sealed partial class GameProcess : IDisposable
 {
     private readonly Process process;
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    /// <summary>The game with extra environment variables (a display, for instance).</summary>
+    public GameProcess(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -21,6 +24,7 @@ internal sealed partial class GameProcess : IDisposable
         // Quick starts matter more than peak speed for runs this short.
         start.Environment["DOTNET_TieredPGO"] = "0";
         start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         process = Process.Start(start)!;
         standardError = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();

@@ -50,13 +50,37 @@ public sealed class Level
     }
 
     /// <summary>The level manager's record of this level.</summary>
-    public JsonObject Record() => new()
+    public JsonObject Record()
     {
-        [nameof(LevelData_Custom.string_LevelName)] = $"{Index:00} {Title}",
-        [nameof(LevelData_Custom.obj_LevelParent)] = $"/GameManagerCustom/Levels/{RootName}",
-        [nameof(LevelData_Custom.obj_LevelCompleteEgg)] = $"/GameManagerCustom/Levels/{RootName}/Goal/CompletionEgg",
-        [nameof(LevelData_Custom.LevelEgg)] = $"/GameManagerCustom/Levels/{RootName}/Egg",
-        [nameof(LevelData_Custom.camClampX)] = V.Of(Clamp.Low, Clamp.High),
-        [nameof(LevelData_Custom.skyMat)] = $"Materials/{Sky}",
-    };
+        var record = new JsonObject
+        {
+            [nameof(LevelData_Custom.string_LevelName)] = $"{Index:00} {Title}",
+            [nameof(LevelData_Custom.obj_LevelParent)] = $"/GameManagerCustom/Levels/{RootName}",
+            [nameof(LevelData_Custom.obj_LevelCompleteEgg)] = $"/GameManagerCustom/Levels/{RootName}/Goal/CompletionEgg",
+            [nameof(LevelData_Custom.LevelEgg)] = $"/GameManagerCustom/Levels/{RootName}/Egg",
+            [nameof(LevelData_Custom.camClampX)] = V.Of(Clamp.Low, Clamp.High),
+            [nameof(LevelData_Custom.skyMat)] = $"Materials/{Sky}",
+        };
+        // The first-run hint points at the block the solution taps first.
+        if (Solution.Length > 0 && PathOf(Solution[0].Name) is { } hint)
+            record[nameof(LevelData_Custom.obj_HintTarget)] = $"/GameManagerCustom/Levels/{RootName}/{hint}";
+        return record;
+    }
+
+    /// <summary>The path below the level root of the first piece of that name, or null.</summary>
+    private string? PathOf(string name)
+    {
+        string? Walk(JsonObject o)
+        {
+            string own = (string?)o["name"] ?? "";
+            if (own == name) return own;
+            if (o["children"] is JsonArray kids)
+                foreach (var k in kids)
+                    if (k is JsonObject child && Walk(child) is { } below) return own + "/" + below;
+            return null;
+        }
+        foreach (var piece in Pieces)
+            if (Walk(piece.Json) is { } path) return path;
+        return null;
+    }
 }

@@ -77,7 +77,7 @@ public static class FrameProbe
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
             Application.targetFrameRate = 1_000_000;
-            using GameHost host = window ? new WindowHost(options) : (lists ? new ListingHost(options) : new ListlessHost(options));
+            using GameHost host = window ? new WindowHost(options) : (lists ? new HeadlessHost(options) : new ListlessHost(options));
             host.Boot();
             while (host.World.Time.Clock < warmup) host.RunFrame();
             if (fps > 0) Application.targetFrameRate = fps;
@@ -138,17 +138,7 @@ public static class FrameProbe
         Console.WriteLine(FormattableString.Invariant($"  {batches.Batches.Count} draw calls, {batches.InstanceCount} shapes, {batches.Triangles} triangles at {width}x{height}"));
     }
 
-    /// <summary>The headless host that also builds the frame's 3D and UI draw lists, as a drawing host would.</summary>
-    private sealed class ListingHost(HostOptions options) : HeadlessHost(options)
-    {
-        protected override void Draw()
-        {
-            World.System<RenderWorld>().BuildFrame();
-            World.System<UiSystem>().BuildDrawList(Options.Width, Options.Height);
-        }
-    }
-
-    /// <summary>The headless host drawing nothing and building no draw lists: what the simulation alone costs.</summary>
+    /// <summary>The headless host without the 3D and UI draw lists it builds every frame (--no-lists), to see what they cost.</summary>
     private sealed class ListlessHost(HostOptions options) : HeadlessHost(options)
     {
         protected override void Draw() { }

@@ -79,13 +79,16 @@ public sealed class EngineContext
         private readonly int index = Interlocked.Increment(ref slotCount) - 1;
         private readonly Func<T> initial;
         private readonly bool inherits;
+        private readonly Func<T, T>? copy;
 
         /// <param name="initial">the value of a context that does not inherit (and of the process's)</param>
         /// <param name="inherits">whether a new context starts from the value of the context it was made in</param>
-        public Slot(Func<T> initial, bool inherits = true)
+        /// <param name="copy">how a new context copies that value (for a value that is changed in place); null takes it as it is</param>
+        public Slot(Func<T> initial, bool inherits = true, Func<T, T>? copy = null)
         {
             this.initial = initial;
             this.inherits = inherits;
+            this.copy = copy;
         }
 
         /// <summary>The value in the current context, as a variable.</summary>
@@ -99,7 +102,7 @@ public sealed class EngineContext
             {
                 if (index >= context.boxes.Length) Array.Resize(ref context.boxes, Math.Max(index + 1, context.boxes.Length * 2));
                 if (context.boxes[index] is Box<T> made) return made;
-                T value = inherits && context.parent is { } p ? In(p).Value : initial();
+                T value = inherits && context.parent is { } p ? (copy is null ? In(p).Value : copy(In(p).Value)) : initial();
                 var fresh = new Box<T>(value);
                 context.boxes[index] = fresh;
                 return fresh;

@@ -6,55 +6,56 @@ namespace EggTumble.Engine;
 /// </summary>
 public static class Devices
 {
-    // Kept per run (see EngineContext).
-    private static readonly EngineContext.Slot<IHaptics?> hapticsSlot = new(() => null);
-    private static ref IHaptics? haptics => ref hapticsSlot.Value;
-    private static readonly EngineContext.Slot<INotifications?> notificationsSlot = new(() => null);
-    private static ref INotifications? notifications => ref notificationsSlot.Value;
-    private static readonly EngineContext.Slot<IShareSheet?> shareSlot = new(() => null);
-    private static ref IShareSheet? share => ref shareSlot.Value;
-    private static readonly EngineContext.Slot<IScreenCapture?> screenCaptureSlot = new(() => null);
-    private static ref IScreenCapture? screenCapture => ref screenCaptureSlot.Value;
-    private static readonly EngineContext.Slot<ISystemBridge?> systemSlot = new(() => null);
-    private static ref ISystemBridge? system => ref systemSlot.Value;
-    private static readonly EngineContext.Slot<IPublisherAnalytics?> publisherAnalyticsSlot = new(() => null);
-    private static ref IPublisherAnalytics? publisherAnalytics => ref publisherAnalyticsSlot.Value;
-    private static readonly EngineContext.Slot<IAnalyticsSdk?> analyticsSdkSlot = new(() => null);
-    private static ref IAnalyticsSdk? analyticsSdk => ref analyticsSdkSlot.Value;
-    private static readonly EngineContext.Slot<IDisplay?> displaySlot = new(() => null);
-    private static ref IDisplay? display => ref displaySlot.Value;
-    private static readonly EngineContext.Slot<IDesktopShell?> shellSlot = new(() => null);
-    private static ref IDesktopShell? shell => ref shellSlot.Value;
+    // The run's devices (see EngineContext); a new run starts from a copy of the set around it.
+    private sealed class Set
+    {
+        public IHaptics? haptics;
+        public INotifications? notifications;
+        public IShareSheet? share;
+        public IScreenCapture? screenCapture;
+        public ISystemBridge? system;
+        public IPublisherAnalytics? publisherAnalytics;
+        public IAnalyticsSdk? analyticsSdk;
+        public IDisplay? display;
+        public IDesktopShell? shell;
 
-    public static IHaptics Haptics { get => haptics ??= new DesktopHaptics(); set => haptics = value; }
-    public static INotifications Notifications { get => notifications ??= new DesktopNotifications(); set => notifications = value; }
-    public static IShareSheet Share { get => share ??= new DesktopShareSheet(); set => share = value; }
-    public static IScreenCapture ScreenCapture { get => screenCapture ??= new ScreenCapture(); set => screenCapture = value; }
-    public static ISystemBridge System { get => system ??= new DesktopSystemBridge(); set => system = value; }
-    public static IPublisherAnalytics PublisherAnalytics { get => publisherAnalytics ??= Analytics; set => publisherAnalytics = value; }
-    public static IAnalyticsSdk AnalyticsSdk { get => analyticsSdk ??= Analytics; set => analyticsSdk = value; }
-    public static IDisplay Display { get => display ??= new DesktopDisplay(); set => display = value; }
+        public Set Copy() => (Set)MemberwiseClone();
+    }
+
+    private static readonly EngineContext.Slot<Set> devices = new(() => new Set(), copy: static d => d.Copy());
+
+    private static Set Current => devices.Value;
+
+    public static IHaptics Haptics { get => Current.haptics ??= new DesktopHaptics(); set => Current.haptics = value; }
+    public static INotifications Notifications { get => Current.notifications ??= new DesktopNotifications(); set => Current.notifications = value; }
+    public static IShareSheet Share { get => Current.share ??= new DesktopShareSheet(); set => Current.share = value; }
+    public static IScreenCapture ScreenCapture { get => Current.screenCapture ??= new ScreenCapture(); set => Current.screenCapture = value; }
+    public static ISystemBridge System { get => Current.system ??= new DesktopSystemBridge(); set => Current.system = value; }
+    public static IPublisherAnalytics PublisherAnalytics { get => Current.publisherAnalytics ??= Analytics; set => Current.publisherAnalytics = value; }
+    public static IAnalyticsSdk AnalyticsSdk { get => Current.analyticsSdk ??= Analytics; set => Current.analyticsSdk = value; }
+    public static IDisplay Display { get => Current.display ??= new DesktopDisplay(); set => Current.display = value; }
 
     /// <summary>The desktop's clipboard and URL opener; a recording one unless the window host puts the real one in place.</summary>
-    public static IDesktopShell Shell { get => shell ??= new RecordingShell(); set => shell = value; }
+    public static IDesktopShell Shell { get => Current.shell ??= new RecordingShell(); set => Current.shell = value; }
 
     /// <summary>The platform query: desktop Linux is not iOS.</summary>
     public static bool IsIos => Application.IsIos;
 
-    private static DesktopAnalytics Analytics => publisherAnalytics as DesktopAnalytics ?? analyticsSdk as DesktopAnalytics ?? new DesktopAnalytics();
+    private static DesktopAnalytics Analytics => Current.publisherAnalytics as DesktopAnalytics ?? Current.analyticsSdk as DesktopAnalytics ?? new DesktopAnalytics();
 
     /// <summary>Fresh desktop stand-ins, after the data directory and settings of the run are known.</summary>
     public static void InstallDesktop()
     {
         var analytics = new DesktopAnalytics();
-        haptics = new DesktopHaptics();
-        notifications = new DesktopNotifications();
-        share = new DesktopShareSheet();
-        screenCapture = new ScreenCapture();
-        system = new DesktopSystemBridge();
-        publisherAnalytics = analytics;
-        analyticsSdk = analytics;
-        display = new DesktopDisplay();
-        shell = new RecordingShell();
+        var d = Current;
+        d.haptics = new DesktopHaptics();
+        d.notifications = new DesktopNotifications();
+        d.share = new DesktopShareSheet();
+        d.screenCapture = new ScreenCapture();
+        d.system = new DesktopSystemBridge();
+        d.publisherAnalytics = analytics;
+        d.analyticsSdk = analytics;
+        d.display = new DesktopDisplay();
+        d.shell = new RecordingShell();
     }
 }

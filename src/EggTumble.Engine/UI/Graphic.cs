@@ -24,27 +24,54 @@ public sealed class Image : Graphic
     public bool preserveAspect;
 }
 
+/// <summary>Whether a label's lines wrap at its rectangle's width.</summary>
+public enum HorizontalWrapMode { Wrap, Overflow }
+
 /// <summary>
 /// A line or block of text inside the element's rectangle. <see cref="fontSize"/> is in canvas units.
-/// Without a font the bundled "Fonts/DejaVuSans-Bold" is used.
+/// Without a font the bundled "Fonts/DejaVuSans-Bold" is used. Lines wrap at spaces to the
+/// rectangle's width unless <see cref="horizontalOverflow"/> lets them run over; right-to-left
+/// scripts and joined Arabic letters are laid out by <see cref="FontShaper"/>.
 /// </summary>
 public sealed class Text : Graphic
 {
     public const string DefaultFontPath = "Fonts/DejaVuSans-Bold";
 
-    /// <summary>Estimated advance of one character, as a share of the font size (the window measures exactly when drawing).</summary>
+    /// <summary>Estimated advance of one character, as a share of the font size, when no font can be read.</summary>
     public const float CharacterWidthEstimate = 0.55f;
 
     public string text = "";
     public Font? font;
     public float fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    /// <summary>Estimated width of the longest line, in canvas units.</summary>
-    public float preferredWidth => LongestLine(text) * CharacterWidthEstimate * fontSize;
+    /// <summary>Width of the longest line as drawn, in canvas units (unwrapped).</summary>
+    public float preferredWidth => Shaper() is { } s ? s.Layout(text ?? "", fontSize).Width : LongestLine(text) * CharacterWidthEstimate * fontSize;
 
-    /// <summary>Estimated height of all lines, in canvas units.</summary>
-    public float preferredHeight => LineCount(text) * fontSize;
+    /// <summary>Height of all lines as drawn, in canvas units (wrapped to the rectangle when wrapping).</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            float width = horizontalOverflow == HorizontalWrapMode.Wrap && rectTransform is { } rt ? rt.rect.width : 0;
+            return Shaper() is { } s ? s.Layout(text ?? "", fontSize, width).Height : LineCount(text) * fontSize;
+        }
+    }
+
+    private FontShaper? Shaper()
+    {
+        var f = font ?? (World.HasCurrent ? World.Current.Content?.Load<Font>(DefaultFontPath) : null);
+        if (f is null) return null;
+        try
+        {
+            return FontShaper.For(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     internal static int LongestLine(string? s)
     {

@@ -35,6 +35,8 @@ public struct UiDrawCommand
     public Font? Font;
     public float FontSize;
     public TextAnchor Alignment;
+    /// <summary>Text: wrap lines at spaces to the rectangle's width.</summary>
+    public bool Wrap;
     /// <summary>Scene: the camera whose view fills the rectangle.</summary>
     public Camera? Camera;
 }

@@ -512,6 +512,7 @@ public sealed class UiSystem : WorldSystem
                 cmd.Font = text.font ?? DefaultFont();
                 cmd.FontSize = text.fontSize * sy * scale * TextScale;
                 cmd.Alignment = text.alignment;
+                cmd.Wrap = text.horizontalOverflow == HorizontalWrapMode.Wrap;
                 if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, sx * scale, sy * scale);
                 commands.Add(cmd);
             }

@@ -23,4 +23,7 @@ public sealed class LevelData_Custom
 
     /// <summary>The sky drawn behind the level.</summary>
     public Material? skyMat;
+
+    /// <summary>The block the first-run hint points at (<see cref="FirstRunHint"/>); none: the hint shows its words alone.</summary>
+    public GameObject? obj_HintTarget;
 }

@@ -238,6 +238,24 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_player_dances_the_chosen_dance_while_a_won_level_is_celebrated_and_stands_idle_before()
+    {
+        using var h = new GameHarness();
+        Open(h);
+        Ui.TapPath(h, Window + "/Button_AnimationTab");
+        TapTile(h, "Animation", 2);
+        Buy(h);
+        Ui.TapPath(h, Window + "/Button_Close");
+        var dancer = h.Find("GamePlay/MyPlayer").GetComponent<Animator>()!;
+        h.PressStart();
+        Assert.Equal("Idle", dancer.currentState);
+        ScreenContainer.Instance!.ShowLevelCompleteScreen();
+        h.Run(0.3);
+        Assert.Equal("Jump", dancer.currentState);
+        Assert.Equal("Idle", h.Find("GamePlay/Bot_1").GetComponent<Animator>()!.currentState);
+    }
+
+    [Fact]
     public void An_unknown_tab_hides_every_page_and_the_buy_button()
     {
         using var h = new GameHarness();

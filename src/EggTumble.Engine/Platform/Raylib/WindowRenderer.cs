@@ -17,7 +17,7 @@ namespace EggTumble.Engine;
 internal sealed unsafe class WindowRenderer
 {
     private readonly Dictionary<Texture2D, (RlTexture Gpu, int Version)> textures = new();
-    private readonly Dictionary<(Font, int), Raylib_cs.Font> fonts = new();
+    private readonly TextDrawer text = new();
     private readonly RlTexture white;
     private readonly SceneDrawer scene;
     private RenderFrame? lastFrame;
@@ -96,7 +96,7 @@ internal sealed unsafe class WindowRenderer
         }
     }
 
-    // ---- textures and fonts ----
+    // ---- textures ----
 
     private RlTexture Texture(Texture2D tex)
     {
@@ -131,26 +131,6 @@ internal sealed unsafe class WindowRenderer
         }
         textures[tex] = (gpu.Id == 0 ? white : gpu, tex.Version);
         return textures[tex].Gpu;
-    }
-
-    private static readonly int[] codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
-
-    private Raylib_cs.Font RlFont(Font? font, int size)
-    {
-        if (font is null) return Raylib.GetFontDefault();
-        if (fonts.TryGetValue((font, size), out var f)) return f;
-        try
-        {
-            f = Raylib.LoadFontFromMemory(Path.GetExtension(font.FilePath).ToLowerInvariant(), font.Data, size, codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        }
-        catch (IOException e)
-        {
-            Log.Error($"could not read font '{font.name}': {e.Message}");
-            f = Raylib.GetFontDefault();
-        }
-        fonts[(font, size)] = f;
-        return f;
     }
 
     // ---- UI ----
@@ -246,27 +226,7 @@ internal sealed unsafe class WindowRenderer
         }
     }
 
-    private void DrawText(in UiDrawCommand cmd)
-    {
-        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
-        float size = Math.Clamp(cmd.FontSize, 4f, 400f);
-        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the exact size.
-        int atlasSize = size <= 24f ? (int)MathF.Ceiling(size) : (int)MathF.Ceiling(size / 8f) * 8;
-        var font = RlFont(cmd.Font, atlasSize);
-        var lines = cmd.Text.Replace("\r", "").Split('\n');
-        float lineHeight = size;
-        float blockHeight = lines.Length * lineHeight;
-        var r = cmd.Rect;
-        int column = (int)cmd.Alignment % 3, row = (int)cmd.Alignment / 3;
-        float top = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) / 2, _ => r.y + r.height - blockHeight };
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float width = Raylib.MeasureTextEx(font, lines[i], size, 0f).X;
-            float left = column switch { 0 => r.x, 1 => r.x + (r.width - width) / 2, _ => r.x + r.width - width };
-            var at = new Vector2(left, top + i * lineHeight);
-            Raylib.DrawTextPro(font, lines[i], cmd.Pivot, cmd.Pivot - at, cmd.Rotation, size, 0f, ToRl(cmd.Color));
-        }
-    }
+    private void DrawText(in UiDrawCommand cmd) => text.Draw(cmd, ToRl(cmd.Color));
 
     // ---- the frame's picture ----
 
@@ -322,9 +282,8 @@ internal sealed unsafe class WindowRenderer
         viewTarget = default;
         scene.Unload();
         foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
-        foreach (var f in fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        text.Dispose();
         textures.Clear();
-        fonts.Clear();
         lastFrame = null;
         lastUi = null;
     }
