@@ -1115,6 +1115,19 @@ def make_hand_tap():
     sprite("hand_tap.png", c)
 
 
+def make_star_mark():
+    """The start screen's mark for a player who has cleared every level: a gold star, outlined."""
+    outline = rgb("7a3e0e")
+    c = Canvas(128, 128, outline)
+    cx, cy = 64.0, 67.0
+    c.fill(star(cx, cy + 3, 60, 27).grow(3), outline, alpha=0.35, soft=3)
+    c.fill(star(cx, cy, 58, 26).grow(5), outline)
+    c.fill(star(cx, cy, 58, 26), lambda x, y: mix_rgb(rgb("fff0a8"), rgb("f5a922"), clamp((y - 14) / 100.0)))
+    c.fill(star(cx, cy, 30, 13.5), rgb("ffd23f"), alpha=0.55, soft=2)
+    c.fill(ellipse(48, 46, 9, 5).rotate(-35, 48, 46), WHITE, alpha=0.8, soft=2)
+    sprite("icon_star.png", c)
+
+
 def draw_eye(c, cx, cy, rx=20, ry=27):
     c.fill(ellipse(cx, cy, rx, ry), INK)
     c.fill(circle(cx - rx * 0.3, cy - ry * 0.36, rx * 0.36), WHITE)
@@ -1261,6 +1274,7 @@ def make_sprites():
     make_switches()
     make_icons()
     make_hand_tap()
+    make_star_mark()
     make_faces()
     make_emojis()
     make_logo()
