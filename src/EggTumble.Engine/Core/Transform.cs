@@ -4,7 +4,8 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the ordered list of
-/// its children. World values are derived from the parent chain on demand.
+/// its children. World values are derived from the parent chain when first asked for and kept
+/// until this transform or one above it changes, so a scene that stands still costs nothing to ask.
 /// </summary>
 public class Transform : Component
 {
@@ -13,6 +14,38 @@ public class Transform : Component
     private Vector3 localPos;
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
+
+    // Which world values are kept. Invariant: a transform with any bit set has every ancestor with
+    // some bit set (Touched at least), so a change can stop walking down at a transform with none.
+    private const int HasPosition = 1, HasRotation = 2, HasScale = 4, HasMatrix = 8, Touched = 16;
+    private int kept;
+    private Vector3 worldPos;
+    private Quaternion worldRot;
+    private Vector3 worldScl;
+    private Matrix4x4 worldMatrix;
+
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed (its own local values, an
+    /// ancestor's, or its parent): whoever keeps a copy of the world pose compares it to know when to look again.
+    /// </summary>
+    internal int poseVersion;
+
+    /// <summary>Forgets the kept world values here and below.</summary>
+    private void Changed()
+    {
+        poseVersion++;
+        if (kept == 0) return;
+        kept = 0;
+        var c = children;
+        for (int i = 0; i < c.Count; i++) c[i].Changed();
+    }
+
+    /// <summary>Marks <paramref name="bit"/> as kept, and the ancestors as touched (see the invariant).</summary>
+    private void Keep(int bit)
+    {
+        kept |= bit;
+        for (var p = parentTransform; p is not null && p.kept == 0; p = p.parentTransform) p.kept = Touched;
+    }
 
     public Transform? parent
     {
@@ -36,17 +69,41 @@ public class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => localPos; set => localPos = value; }
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set
+        {
+            localPos = value;
+            Changed();
+        }
+    }
 
-    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set
+        {
+            localRot = Quaternion.Normalize(value);
+            Changed();
+        }
+    }
 
-    public Vector3 localScale { get => localScl; set => localScl = value; }
+    public Vector3 localScale
+    {
+        get => localScl;
+        set
+        {
+            localScl = value;
+            Changed();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(localRot);
-        set => localRot = MathUtil.FromEuler(value);
+        set => localRotation = MathUtil.FromEuler(value);
     }
 
     public Vector3 eulerAngles
@@ -58,21 +115,49 @@ public class Transform : Component
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get => parentTransform is null ? localPos : parentTransform.TransformPoint(localPos);
-        set => localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+        get
+        {
+            if (parentTransform is null) return localPos;
+            if ((kept & HasPosition) == 0)
+            {
+                worldPos = parentTransform.TransformPoint(localPos);
+                Keep(HasPosition);
+            }
+            return worldPos;
+        }
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion rotation
     {
-        get => parentTransform is null ? localRot : Quaternion.Normalize(parentTransform.rotation * localRot);
-        set => localRot = parentTransform is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+        get
+        {
+            if (parentTransform is null) return localRot;
+            if ((kept & HasRotation) == 0)
+            {
+                worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+                Keep(HasRotation);
+            }
+            return worldRot;
+        }
+        set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
     }
 
     /// <summary>Product of the local scales up the chain (ignores skew from rotated parents).</summary>
-    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parentTransform is null) return localScl;
+            if ((kept & HasScale) == 0)
+            {
+                worldScl = parentTransform.lossyScale * localScl;
+                Keep(HasScale);
+            }
+            return worldScl;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -83,8 +168,13 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-            return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+            if ((kept & HasMatrix) == 0)
+            {
+                var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+                worldMatrix = parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+                Keep(HasMatrix);
+            }
+            return worldMatrix;
         }
     }
 
@@ -136,6 +226,9 @@ public class Transform : Component
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else world.RemoveRoot(gameObject);
         parentTransform = null;
+        // A new parent means a new world placement here and below (until worldPositionStays puts it back).
+        kept |= Touched;
+        Changed();
         if (newParent is not null)
         {
             AttachTo(newParent);
@@ -158,6 +251,8 @@ public class Transform : Component
     {
         parentTransform = parent;
         parent.children.Add(this);
+        kept |= Touched;
+        Changed();
     }
 
     /// <summary>Moves this object to the last place among its siblings (drawn last, hit first).</summary>

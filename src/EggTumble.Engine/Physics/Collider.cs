@@ -36,6 +36,7 @@ public abstract class Collider : Component
     internal Vector3 lastPos;
     internal Quaternion lastRot;
     internal bool movedStatic;
+    internal int seenPose = -1;          // the transform's pose version when a static was last looked at
     internal MoverTrack track;
     internal bool reports;
     internal int reportStamp = -1;

@@ -250,6 +250,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         c.lastRot = t.rotation;
         c.track.Reset(c.lastPos, c.lastRot);
         c.movedStatic = false;
+        c.seenPose = t.poseVersion;
         BuildShape(c, t.position, t.rotation);
         b.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
         SetMaterial(b, c.EffectiveMaterial);
@@ -337,6 +338,8 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         {
             var c = statics[i];
             var t = c.transform;
+            // A static collider nobody moved has nothing to measure.
+            if (!c.movedStatic && t.poseVersion == c.seenPose) continue;
             c.track.OnFrame(t.position, t.rotation, previousFrame);
         }
         previousFrame = World.Time.FrameDeltaTime;
@@ -385,10 +388,12 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            var b = c.staticBody!;
             var t = c.transform;
+            if (!c.movedStatic && t.poseVersion == c.seenPose) continue;
+            var b = c.staticBody!;
             var pos = t.position;
             var rot = t.rotation;
+            c.seenPose = t.poseVersion;
             bool moved = pos != c.lastPos || rot != c.lastRot;
             if (moved && !c.movedStatic)
             {

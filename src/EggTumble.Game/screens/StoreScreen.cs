@@ -296,6 +296,11 @@ public class StoreScreen : Behaviour, IContentCheck
 
     // ---- buying ----
 
+    /// <summary>
+    /// Buys the highlighted item. The item is made the player's (and saved) before the coins are
+    /// taken (and saved), so that a crash between the two saves can never leave coins spent for
+    /// nothing; within the frame the player sees the same thing either way.
+    /// </summary>
     public void OnItemBuyButtonPressed()
     {
         if (!isActiveAndEnabled) return;
@@ -307,18 +312,19 @@ public class StoreScreen : Behaviour, IContentCheck
             return;
         }
         var profile = Profile;
-        UserProfile.DeductCoins(price);
         switch (ItemIDToBuy)
         {
             case 1:
                 DressID = LastSelectedDress = IDToBuy;
                 profile.UpdateDressID(IDToBuy);
+                UserProfile.DeductCoins(price);
                 SetDressPanelUI(DressID);
                 SetMainCharacterInfo(-1);
                 break;
             case 2:
                 AnimationID = IDToBuy;
                 profile.UpdateAnimationID(IDToBuy);
+                UserProfile.DeductCoins(price);
                 SetAnimationPanelUI(AnimationID);
                 SetMainCharacterInfo(AnimationID);
                 break;
@@ -326,12 +332,17 @@ public class StoreScreen : Behaviour, IContentCheck
                 CharacterID = LastSelectedChar = IDToBuy;
                 profile.UpdateCharacterID(IDToBuy);
                 DressPlayerFigure();
+                UserProfile.DeductCoins(price);
                 SetCharacterPanelUI(CharacterID);
                 SetMainCharacterInfo(-1);
                 break;
             case 4:
                 profile.SetPowerCount(IDToBuy, profile.GetPowerCount(IDToBuy) + 1);
+                UserProfile.DeductCoins(price);
                 SetPowerPanelUI(IDToBuy);
+                break;
+            default:
+                UserProfile.DeductCoins(price);
                 break;
         }
     }

@@ -358,6 +358,24 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_static_collider_moved_through_its_parent_after_standing_still_is_followed()
+    {
+        var stand = tw.Make("Stand");
+        Box("Shelf", new Vector3(0, 0, 0), new Vector3(4, 1, 4), parent: stand.transform);
+        var crate = Box("Crate", new Vector3(0, 1.5f, 0), Vector3.One, body: true);
+        Steps(30);
+        Assert.Equal(1f, crate.transform.position.Y, 0.03f);
+        // Only the parent moves: the shelf's own transform is never touched.
+        for (int i = 0; i < 25; i++)
+        {
+            stand.transform.localPosition += new Vector3(0, 0.02f, 0);
+            Steps(1);
+        }
+        Steps(10);
+        Assert.Equal(1.5f, crate.transform.position.Y, 0.05f);
+    }
+
+    [Fact]
     public void Child_primitives_make_one_compound_body()
     {
         Floor();

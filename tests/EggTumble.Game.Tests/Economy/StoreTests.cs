@@ -130,6 +130,31 @@ public class StoreTests
         Assert.Equal("Char1_Dress3", DressOf(again.Find("GamePlay/MyPlayer")));
     }
 
+    [Fact]
+    public void Every_saved_state_of_a_purchase_that_has_the_coins_spent_also_owns_the_item()
+    {
+        using var h = new GameHarness();
+        Open(h);
+        TapTile(h, "Dress", 3);
+        var saved = new List<(int Coins, string Owned)>();
+        using (Profile.ProfileFixture.BeforeRename(temp =>
+               {
+                   if (Path.GetFileName(temp).StartsWith("." + UserProfile.userDataXMLName + ".", StringComparison.Ordinal))
+                   {
+                       var doc = new System.Xml.XmlDocument();
+                       doc.LoadXml(DataEncryptor.Decrypt(File.ReadAllText(temp)));
+                       var root = doc.DocumentElement!;
+                       saved.Add((int.Parse(((System.Xml.XmlElement)root.SelectSingleNode("CoinValue")!).GetAttribute("value")),
+                                  ((System.Xml.XmlElement)root.SelectSingleNode("PlayerDressID")!).GetAttribute("OwenedDresses")));
+                   }
+               }))
+            Buy(h);
+        // A crash after any of these writes leaves the player with the dress or with the coins, never with neither.
+        Assert.NotEmpty(saved);
+        Assert.All(saved, s => Assert.True(s.Coins == 200 || s.Owned == "1,3", $"saved {s.Coins} coins with dresses {s.Owned}"));
+        Assert.Equal((50, "1,3"), saved[^1]);
+    }
+
     [Theory]
     [InlineData(150, true)]
     [InlineData(149, false)]
