@@ -16,7 +16,7 @@ public sealed class ThrowTests
     [InlineData("force", "Untagged", 1f)]
     public void Only_the_egg_is_thrown_and_its_earlier_motion_does_not_count(string kind, string tag, float mass)
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var body = w.Make("Body");
         body.tag = tag;
         var rb = body.AddComponent<Rigidbody>();
