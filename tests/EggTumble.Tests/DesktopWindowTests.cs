@@ -103,14 +103,17 @@ public partial class DesktopWindowTests
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(IntPtr display);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
 
     /// <summary>
     /// A click whose press and release reach the window together (the X server gets both in one
-    /// go, as from a touchpad tap) still presses the button: settings open, close, open, ...
+    /// go, as from a touchpad tap) still presses the button: settings open, close, open, ...; and a
+    /// key pressed and released the same way (M) still turns the music over.
     /// </summary>
     [SkippableFact]
-    public void AClickPressedAndReleasedBetweenTwoFramesStillPressesTheButton()
+    public void AClickOrAKeyPressedAndReleasedBetweenTwoFramesStillCounts()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs on Linux under Xvfb");
         var xvfb = FindOnPath("Xvfb");
@@ -152,10 +155,17 @@ public partial class DesktopWindowTests
                 XFlush(x11);
                 Thread.Sleep(400);
             }
+            uint m = XKeysymToKeycode(x11, 0x6d); // XK_m
+            XTestFakeKeyEvent(x11, m, true, 0);
+            XTestFakeKeyEvent(x11, m, false, 0);
+            XFlush(x11);
+            Thread.Sleep(400);
             game.Signal("TERM");
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
             // Each press of a button plays the press cue, which the desktop's haptics stand-in logs.
             Assert.Equal(6, File.ReadAllLines(log).Count(l => l.Contains("haptics: vibrate pattern")));
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            Assert.Equal(1, prefs.RootElement.GetProperty("IsMusicOff").GetProperty("int").GetInt32());
         }
         finally
         {
