@@ -47,13 +47,9 @@ public partial class DesktopWindowTests
             5.5 key P
             6.5 key F11
             """);
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, $"-displayfd 1 -screen 0 {Math.Max(width, 1920)}x{Math.Max(height, 1080)}x24 -nolisten tcp")
-        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var (server, display) = StartXvfb(xvfb!, Math.Max(width, 1920), Math.Max(height, 1080));
         try
         {
-            var ready = server.StandardOutput.ReadLineAsync();
-            int display = -1;
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result, out display), "Xvfb did not start");
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
                 "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot,
                 "--script", script,
@@ -67,8 +63,7 @@ public partial class DesktopWindowTests
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
+            Stop(server);
         }
 
         if (keep is not null)
@@ -90,6 +85,30 @@ public partial class DesktopWindowTests
         {
             Assert.True(Brightness(pause, x, y) < Brightness(play, x, y) * 0.8, $"pause dims ({x},{y})");
             Assert.True(Brightness(quit, x, y) < Brightness(name, x, y) * 0.8, $"quit dims ({x},{y})");
+        }
+    }
+
+    /// <summary>A private X server on a display it picks itself (it prints the number once it takes clients).</summary>
+    private static (Process Server, int Display) StartXvfb(string xvfb, int width, int height)
+    {
+        var server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var ready = server.StandardOutput.ReadLineAsync();
+        int display = -1;
+        if (!ready.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(ready.Result, out display))
+        {
+            Stop(server);
+            Assert.Fail("Xvfb did not start");
+        }
+        return (server, display);
+    }
+
+    private static void Stop(Process server)
+    {
+        using (server)
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
         }
     }
 
@@ -123,14 +142,10 @@ public partial class DesktopWindowTests
 
         using var dir = new TempDirectory("eggtumble-click-");
         string data = Path.Combine(dir.Path, "data"), config = Path.Combine(dir.Path, "config");
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
-        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var (server, display) = StartXvfb(xvfb!, 1920, 1080);
         IntPtr x11 = IntPtr.Zero;
         try
         {
-            var ready = server.StandardOutput.ReadLineAsync();
-            int display = -1;
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result, out display), "Xvfb did not start");
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
                 "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot, "--quiet", "--quit-after", "30");
             // The window stores its place on its first frame; the title screen is up once the analytics session starts.
@@ -170,8 +185,7 @@ public partial class DesktopWindowTests
         finally
         {
             if (x11 != IntPtr.Zero) XCloseDisplay(x11);
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
+            Stop(server);
         }
     }
 }
