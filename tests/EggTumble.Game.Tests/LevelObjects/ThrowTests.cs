@@ -40,7 +40,7 @@ public sealed class ThrowTests
     [Fact]
     public void The_spring_in_the_scene_throws_the_falling_egg_bounces_and_returns_to_idle()
     {
-        using var scene = new LevelScene(2);
+        using var scene = new LevelScene(LevelIndex.Spring);
         scene.StartPlaying();
         var pad = scene.Part("Spring/Pad");
         var spring = pad.GetComponent<SpringBehaviour>()!;
