@@ -6,7 +6,8 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// Writes down the input of a run as a script in the scripted-input format (<see cref="InputScript"/>),
-/// on the game clock scripts are played on: a press released where it began is a tap, written
+/// on the game clock scripts are played on: a press released where it began is a tap (timed to let
+/// go when the player did, as blocks and buttons act on the release), written
 /// <c>tap-object NAME</c> when it landed on a named UI control or scene object that a scripted tap on
 /// that name reaches again, else <c>tap X Y</c>; a press that travels is <c>down</c>, <c>move</c>s and
 /// <c>up</c>; typed text is <c>type</c>, key presses are <c>key</c>. It looks at each frame's input
@@ -24,6 +25,7 @@ public sealed class InputRecorder : WorldSystem
     private double typingSince;
     private (double Time, Vector2 Point, string? Name, float Travel)? press;
     private Vector2 lastMove;
+    private double previousFrame;
 
     /// <summary>The keys a script can press: every key but the modifiers, which only go with another.</summary>
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>()
@@ -70,7 +72,10 @@ public sealed class InputRecorder : WorldSystem
         if (input.PointerUpThisFrame && press is { } done)
         {
             float travel = MathF.Max(done.Travel, Vector2.Distance(at, done.Point));
-            if (travel <= TapSlop) Add(done.Time, done.Name is { } name ? "tap-object " + name : "tap " + Fraction(done.Point));
+            // A tap is written to let go where the player did (a scripted tap lets go one frame after
+            // it presses): blocks and buttons act on the release, so a long press replays on time.
+            double tapAt = Math.Max(done.Time, previousFrame);
+            if (travel <= TapSlop) Add(tapAt, done.Name is { } name ? "tap-object " + name : "tap " + Fraction(done.Point));
             else
             {
                 foreach (var (t, action) in Drag(done.Time, done.Point)) Add(t, action);
@@ -78,6 +83,7 @@ public sealed class InputRecorder : WorldSystem
             }
             press = null;
         }
+        previousFrame = now;
     }
 
     /// <summary>The script recorded so far, ending with text still being typed and a press still held (its down and moves).</summary>

@@ -60,6 +60,21 @@ public class CoinRewardTests
     }
 
     [Fact]
+    public void Coins_paid_as_the_game_ends_are_not_paid_again_when_their_screen_goes_away_after()
+    {
+        using var h = new GameHarness();
+        h.ShowResult(won: true);
+        int before = UserProfile.CoinBalance;
+        h.Run(0.6);
+        Assert.NotEmpty(CoinsInFlight(h));
+        h.World.SendToAll("OnApplicationQuit");
+        Assert.Equal(before + Reward, UserProfile.CoinBalance);
+        ScreenContainer.Instance!.HidePanel(h.Panel("Panel_LevelComplete"));
+        h.Run(2);
+        Assert.Equal(before + Reward, UserProfile.CoinBalance);
+    }
+
+    [Fact]
     public void Five_coins_leave_four_hundredths_of_a_second_apart_and_each_lands_a_second_later()
     {
         using var w = new TestWorld(seed: 1);

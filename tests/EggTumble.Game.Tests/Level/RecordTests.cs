@@ -49,6 +49,23 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void A_long_press_on_a_block_is_a_tap_on_its_name_that_lets_go_when_the_player_did()
+    {
+        using var dir = new TempDirectory("eggtumble-record-");
+        string recorded = Path.Combine(dir.Path, "solution.txt");
+        using (var h = new GameHarness(script: InputScript.Parse("1.0 tap-object Button_Start\n3.5 down 0.5 0.365\n3.9 up 0.5 0.365"), boot: false))
+        {
+            h.Host.Options.RecordFile = recorded;
+            h.Host.Options.QuitAfter = 4.5;
+            h.Host.Boot();
+            h.Host.Run();
+        }
+        var tap = InputScript.Load(recorded).Events[^1];
+        Assert.Equal((InputScript.Action.TapObject, "Plank_Wood"), (tap.Action, tap.Text));
+        Assert.Equal(3.9 - 1 / 60.0, tap.Time, 2);
+    }
+
+    [Fact]
     public void A_record_file_that_could_never_be_written_stops_the_start_before_the_data_is_touched()
     {
         using var h = new GameHarness(boot: false);
