@@ -11,23 +11,6 @@ public static partial class Levels
     private static List<Node> Without(Level level, params string[] names) =>
         level.Pieces.Where(p => !names.Contains(p.Name)).ToList();
 
-    private static Level BeamInTheArc() => new()
-    {
-        // The see-saw's throw passes where an ice beam hangs: it must go before the throw.
-        Index = 0, Title = "Beam in the Arc", Idea = "egg, then stone onto the see-saw, and clear the arc of its throw", Sky = "Sky5",
-        Pieces =
-        [
-            .. SeeSaw().Pieces,
-            Block("Ice", "Ice_Beam", (0.6, 1.25), (1.2, 0.4)),
-        ],
-        Solution = Taps((P, "Wood_Egg"), (P + 1.0, "Ice_Beam"), (P + 2.0, "Stone_Shelf")),
-        Wrong =
-        [
-            ("the beam left in the arc", Taps((P, "Wood_Egg"), (P + 2.0, "Stone_Shelf"))),
-            ("the stone first", Taps((P, "Stone_Shelf"), (P + 1.0, "Ice_Beam"), (P + 2.0, "Wood_Egg"))),
-        ],
-    };
-
     private static Level StepDown() => new()
     {
         // The ferry again, but the egg first steps down onto a lower floor, so the moment to let
@@ -49,20 +32,20 @@ public static partial class Levels
 
     private static Level Express() => new()
     {
-        // The spring cart once more, with a cap over the egg and a second beam in the throw.
-        Index = 0, Title = "Express", Idea = "clear both beams while the cart brings the spring, then drop", Sky = "Sky2",
+        // The spring cart once more, with a cap over the egg: both the beam and the cap must go
+        // while the cart is on its way, and the egg only once it is there.
+        Index = 0, Title = "Express", Idea = "clear the beam and the cap while the cart brings the spring, then drop", Sky = "Sky2",
         Clamp = (-0.5, 0.5),
         Pieces =
         [
             .. Delivery().Pieces,
             Block("Ice", "Ice_Cap", (-2.5, 5.0 + Templates.EggHeight + 0.5), (1.4, 0.5)),
-            Block("Ice", "Ice_Beam", (1.1, 4.2), (1.0, 0.5)),
         ],
-        Solution = Taps((P, "Stone_Beam"), (P + 0.5, "Ice_Beam"), (P + 1.0, "Ice_Cap"), (P + 3.0, "Stone_Top")),
+        Solution = Taps((P, "Stone_Beam"), (P + 1.0, "Ice_Cap"), (P + 3.0, "Stone_Top")),
         Wrong =
         [
-            ("before the cart is there", Taps((P, "Stone_Beam"), (P + 0.3, "Ice_Beam"), (P + 0.6, "Ice_Cap"), (P + 0.9, "Stone_Top"))),
-            ("the second beam left in the throw", Taps((P, "Stone_Beam"), (P + 1.0, "Ice_Cap"), (P + 3.0, "Stone_Top"))),
+            ("before the cart is there", Taps((P, "Ice_Cap"), (P + 0.1, "Stone_Top"))),
+            ("the beam left in the throw", Taps((P, "Ice_Cap"), (P + 3.0, "Stone_Top"))),
         ],
     };
 }
