@@ -51,7 +51,7 @@ public partial class DesktopWindowTests
         try
         {
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot,
+                "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository,
                 "--script", script,
                 "--screenshot", Path.Combine(shots, "name.png") + "@0.95",
                 "--screenshot", Path.Combine(shots, "quit.png") + "@1.2",
@@ -147,7 +147,7 @@ public partial class DesktopWindowTests
         try
         {
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot, "--quiet", "--quit-after", "30");
+                "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository, "--quiet", "--quit-after", "30");
             // The window stores its place on its first frame; the title screen is up once the analytics session starts.
             string log = Path.Combine(data, "game.log"), options = Path.Combine(config, "config.json");
             Assert.True(game.WaitUntil(() => File.Exists(options) && File.Exists(log) && File.ReadAllText(log).Contains("session_start"), TimeSpan.FromSeconds(40)),
