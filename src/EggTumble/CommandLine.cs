@@ -20,6 +20,7 @@ internal sealed class CommandLine
                                   else $XDG_CONFIG_HOME/EggTumble)
           --seed N                seed the random generator (reproducible runs)
           --script FILE           replay scripted input from FILE
+          --record FILE           write the run's input to FILE as a script when the game ends
           --screenshot PATH@SECS  write a PNG of the frame at that game time (window only; repeatable)
           --size WxH              window size in pixels (default 540x960)
           --scene PATH            start in that build list scene (e.g. Demo/Demo)
@@ -73,6 +74,11 @@ internal sealed class CommandLine
                     var f = Next();
                     if (string.IsNullOrWhiteSpace(f)) { error = "--script needs a file"; return null; }
                     cl.Host.ScriptFile = f;
+                    break;
+                case "--record":
+                    var r = Next();
+                    if (string.IsNullOrWhiteSpace(r)) { error = "--record needs a file"; return null; }
+                    cl.Host.RecordFile = r;
                     break;
                 case "--scene":
                     var sc = Next();

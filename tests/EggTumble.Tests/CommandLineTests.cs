@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "a.png@Infinity" }, "--screenshot needs PATH@SECONDS")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a directory")]
+    [InlineData(new[] { "--record" }, "--record needs a file")]
     public void MalformedOptionsAreRejected(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -27,6 +28,7 @@ public sealed class CommandLineTests
         {
             "--headless", "--quit-after", "2.5", "--data-dir", "/tmp/d", "--seed", "-7", "--script", "s.txt",
             "--size", "800x600", "--screenshot", "out/a@b.png@1.25", "--screenshot", "b.png@3", "--content", "c", "--quiet",
+            "--record", "rec.txt",
         }, out var error)!;
         Assert.Null(error);
         Assert.True(cl.Headless);
@@ -34,6 +36,7 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/d", cl.Host.DataDir);
         Assert.Equal(-7, cl.Host.Seed);
         Assert.Equal("s.txt", cl.Host.ScriptFile);
+        Assert.Equal("rec.txt", cl.Host.RecordFile);
         Assert.Equal((800, 600), (cl.Host.Width, cl.Host.Height));
         Assert.Equal(new[] { ("out/a@b.png", 1.25), ("b.png", 3.0) }, cl.Host.Screenshots);
         Assert.Equal("c", cl.Host.ContentRoot);

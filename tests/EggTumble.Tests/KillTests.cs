@@ -132,20 +132,13 @@ public sealed class KillTests : IDisposable
         var user = Path.Combine(data, "UserData.xml");
         if (File.Exists(user))
         {
-            var doc = ParseOrFail(() => Document(user), when, "UserData.xml");
-            level = int.Parse(doc.DocumentElement!["UserLevel"]!.GetAttribute("value"), System.Globalization.CultureInfo.InvariantCulture);
-            coins = int.Parse(doc.DocumentElement!["CoinValue"]!.GetAttribute("value"), System.Globalization.CultureInfo.InvariantCulture);
+            var doc = ParseOrFail(() => StoredProfile.Read(user), when, "UserData.xml");
+            level = StoredProfile.Value(doc, "UserLevel");
+            coins = StoredProfile.Value(doc, "CoinValue");
         }
         var levels = Path.Combine(data, "LevelData.xml");
-        if (File.Exists(levels)) ParseOrFail(() => Document(levels), when, "LevelData.xml");
+        if (File.Exists(levels)) ParseOrFail(() => StoredProfile.Read(levels), when, "LevelData.xml");
         return new Stored(cleared, level, coins, current);
-    }
-
-    private static XmlDocument Document(string file)
-    {
-        var doc = new XmlDocument();
-        doc.LoadXml(DataEncryptor.Decrypt(File.ReadAllText(file)));
-        return doc;
     }
 
     private static T ParseOrFail<T>(Func<T> parse, string when, string name)

@@ -9,7 +9,7 @@ namespace EggTumble.LevelGen;
 /// plays that must not. Times are game-clock seconds; the start button is pressed at 0.5 s and
 /// the level becomes playable 2 s later, so <see cref="Play"/> is the first safe moment to tap.
 /// </summary>
-public sealed class Level
+public sealed record Level
 {
     public const double Play = 3.0;
 

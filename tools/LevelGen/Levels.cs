@@ -14,10 +14,17 @@ public static partial class Levels
 {
     private const double P = Level.Play;
 
-    public static List<Level> All() => new()
+    /// <summary>The levels in play order, numbered by their place in it.</summary>
+    public static List<Level> All()
     {
-        FirstTap(), Crate(), SpringOver(), SlowDown(), Ferry(), Blast(), SeeSaw(), Delivery(),
-    };
+        var list = new List<Level>
+        {
+            FirstTap(), TwoFloors(), Slide(), KeepTheRamp(), Crate(), Springboard(), SpringOver(), Brake(), SlowDown(),
+            Ferry(), ShrinkingCube(), Blast(), Pulse(), SeeSaw(), Delivery(),
+            Zigzag(), CrownedWall(), FerryBack(), BlastBack(), DeliveryBack(), SlowDownBack(), CrateBack(),
+        };
+        return list.Select((l, i) => l with { Index = i + 1 }).ToList();
+    }
 
     private static (double, string)[] Taps(params (double, string)[] taps) => taps;
 

@@ -70,6 +70,31 @@ public sealed class Node
         return this;
     }
 
+    /// <summary>
+    /// A copy mirrored left to right across x = 0: positions, turns about the view axis and
+    /// impulses change side, so the copy plays as the original does, the other way round.
+    /// </summary>
+    public Node Mirrored()
+    {
+        var copy = new Node();
+        foreach (var (k, v) in Json) copy.Json[k] = v?.DeepClone();
+        Mirror(copy.Json);
+        return copy;
+    }
+
+    private static double Num(JsonNode? n) => double.Parse(n!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void Mirror(JsonObject o)
+    {
+        if (o["position"] is JsonArray p) p[0] = V.Round(-Num(p[0]));
+        if (o["rotation"] is JsonArray r) { r[1] = V.Round(-Num(r[1])); r[2] = V.Round(-Num(r[2])); }
+        if (o["forceDirection"] is JsonArray f) f[0] = V.Round(-Num(f[0]));
+        foreach (var key in new[] { "components", "children" })
+            if (o[key] is JsonArray list)
+                foreach (var item in list)
+                    if (item is JsonObject child) Mirror(child);
+    }
+
     /// <summary>A file of one or more root objects.</summary>
     public static JsonObject File(params Node[] roots)
     {

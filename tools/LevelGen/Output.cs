@@ -23,10 +23,23 @@ public sealed class Output
 
     public void Script(string path, IEnumerable<string> lines) => Files[path] = ScriptHeader + "\n" + string.Join("\n", lines) + "\n";
 
-    /// <summary>Paths whose file on disk differs from what the generator writes.</summary>
+    /// <summary>The folder whose level files belong to the generator alone: one it no longer writes is removed.</summary>
+    public const string LevelFolder = "Levels";
+
+    /// <summary>Paths whose file on disk differs from what the generator writes, and level files it no longer writes.</summary>
     public List<string> Stale(string contentRoot) => Files
         .Where(f => !File.Exists(Path.Combine(contentRoot, f.Key)) || File.ReadAllText(Path.Combine(contentRoot, f.Key)) != f.Value)
-        .Select(f => f.Key).ToList();
+        .Select(f => f.Key).Concat(Leftovers(contentRoot)).ToList();
+
+    private IEnumerable<string> Leftovers(string contentRoot)
+    {
+        string dir = Path.Combine(contentRoot, LevelFolder);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir, "Level*.*")
+            .Select(f => LevelFolder + "/" + Path.GetFileName(f))
+            .Where(rel => !Files.ContainsKey(rel))
+            .Order(StringComparer.Ordinal);
+    }
 
     /// <summary>Writes the files that changed; returns how many.</summary>
     public int Write(string contentRoot)
@@ -35,6 +48,11 @@ public sealed class Output
         foreach (var rel in stale)
         {
             string path = Path.Combine(contentRoot, rel);
+            if (!Files.ContainsKey(rel))
+            {
+                File.Delete(path);
+                continue;
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, Files[rel], new UTF8Encoding(false));
         }

@@ -13,7 +13,9 @@ namespace EggTumble.LevelGen;
 ///     dotnet run --project tools/LevelGen [-- --content DIR] [--check] [--verify]
 ///
 /// --check writes nothing and exits 1 when a file on disk differs from what the generator makes;
-/// --verify also replays every level's solution headless, as --verify-levels does.
+/// --verify also replays every level's solution headless, as --verify-levels does; --trace N
+/// replays level N (from 1) with its solution, or with the script given by --script, and prints
+/// where the egg goes.
 /// </summary>
 public static class Program
 {
@@ -47,6 +49,8 @@ public static class Program
     {
         string? content = null;
         bool check = false, verify = false;
+        int trace = 0;
+        string? traceScript = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -54,8 +58,10 @@ public static class Program
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--check": check = true; break;
                 case "--verify": verify = true; break;
+                case "--trace" when i + 1 < args.Length: trace = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--script" when i + 1 < args.Length: traceScript = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}'\nusage: LevelGen [--content DIR] [--check] [--verify]");
+                    Console.Error.WriteLine($"unknown option '{args[i]}'\nusage: LevelGen [--content DIR] [--check] [--verify] [--trace N [--script FILE]]");
                     return 2;
             }
         }
@@ -81,6 +87,12 @@ public static class Program
         var problems = Validation.Check(content);
         foreach (var p in problems) Console.Error.WriteLine(p);
         if (problems.Count > 0) return 1;
+
+        if (trace > 0)
+        {
+            Trace.Run(content, trace - 1, traceScript, 25);
+            return 0;
+        }
 
         if (verify)
         {

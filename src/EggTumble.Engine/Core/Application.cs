@@ -11,6 +11,12 @@ public static class Application
 
     public static void Quit() => Host?.RequestQuit();
 
+    /// <summary>
+    /// True while the game takes its way out ("OnApplicationQuit" and after): no frame follows, so
+    /// whatever would have finished over the coming frames has to finish at once.
+    /// </summary>
+    public static bool isQuitting => Host?.IsQuitting == true;
+
     /// <summary>Desktop Linux is not iOS.</summary>
     public static bool IsIos => false;
 

@@ -69,6 +69,9 @@ public abstract partial class GameHost
         }
     }
 
+    /// <summary>True from the moment the game takes its way out (<see cref="RunQuitPath"/>): no frame follows.</summary>
+    public bool IsQuitting => quitPathRun;
+
     /// <summary>The signal that asked the game to stop, or null.</summary>
     public string? QuitSignal => quitSignal;
 

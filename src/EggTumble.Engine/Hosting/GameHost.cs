@@ -33,6 +33,7 @@ public abstract partial class GameHost : IDisposable
     {
         // A broken script stops the start before any stored file is touched.
         var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);
+        CheckRecordFile();
         OpenDataDirectory();
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
         KeepSaved(PlayerPrefs.Store);
@@ -50,6 +51,7 @@ public abstract partial class GameHost : IDisposable
         InstallDevices(World);
         Installing?.Invoke(World);
         if (script is not null) World.System<ScriptPlayer>().Play(script);
+        StartRecording();
         Application.Host = this;
         int start = Options.StartScene is null ? 0 : World.BuildList.IndexOf(Options.StartScene);
         if (start < 0) throw new ContentException(BuildList.FileName, null, "scenes", $"'{Options.StartScene}' is not in the build list");

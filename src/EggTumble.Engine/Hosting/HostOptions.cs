@@ -13,6 +13,8 @@ public sealed class HostOptions
     public double? QuitAfter { get; set; }
     public string? ScriptFile { get; set; }
     public InputScript? Script { get; set; }
+    /// <summary>Where the run's input is written as a script when the game ends (--record), or null.</summary>
+    public string? RecordFile { get; set; }
     public List<(string Path, double Time)> Screenshots { get; } = new();
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;

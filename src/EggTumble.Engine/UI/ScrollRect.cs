@@ -7,7 +7,8 @@ namespace EggTumble.Engine;
 /// rectangle, which should carry a <see cref="RectMask2D"/>) when the pointer drags inside it or the
 /// mouse wheel turns over it. The content never leaves a gap: a list shorter than the viewport keeps
 /// its top (or left) edge on the viewport's. Let go while moving, the list glides to a stop.
-/// Presses that do not travel still reach the buttons in the list (see <see cref="UiSystem"/>).
+/// Presses that do not travel still reach the buttons in the list (see <see cref="UiSystem"/>), and a
+/// control of the list that gets the keyboard focus is scrolled wholly into view.
 /// </summary>
 public sealed class ScrollRect : Behaviour
 {
@@ -64,6 +65,7 @@ public sealed class ScrollRect : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!isDragging) RevealFocus();
         if (isDragging || velocity == Vector2.Zero) return;
         float dt = Time.deltaTime;
         if (!inertia || dt <= 0f)
@@ -76,6 +78,25 @@ public sealed class ScrollRect : Behaviour
         // A glide that hit an end stops on that axis.
         velocity = new Vector2(moved.X == 0 ? 0 : velocity.X * keep, moved.Y == 0 ? 0 : velocity.Y * keep);
         if (velocity.LengthSquared() < 1f) velocity = Vector2.Zero;
+    }
+
+    /// <summary>A control of the list that has the keyboard focus is scrolled wholly into view.</summary>
+    private void RevealFocus()
+    {
+        if (content == null || View is not { } view) return;
+        if (gameObject.World.System<UiNavigation>().Focused is not { transform: RectTransform focused }) return;
+        var t = focused.parentTransform;
+        while (t is not null && !ReferenceEquals(t, content)) t = t.parentTransform;
+        if (t is null) return;
+        var (f, v) = (Bounds(focused), Bounds(view));
+        var shift = new Vector2(
+            f.xMin < v.xMin ? v.xMin - f.xMin : f.xMax > v.xMax ? v.xMax - f.xMax : 0,
+            f.yMax > v.yMax ? v.yMax - f.yMax : f.yMin < v.yMin ? v.yMin - f.yMin : 0);
+        if (shift != Vector2.Zero)
+        {
+            velocity = Vector2.Zero;
+            MoveBy(shift);
+        }
     }
 
     /// <summary>Moves the content along the scrolling axes, as far as its ends allow; returns the movement made.</summary>

@@ -56,6 +56,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The frame in which an edit last ended (its Enter is not a press of anything else).</summary>
     internal int EditEndedFrame { get; private set; } = -1;
 
+    /// <summary>Whether an edit ended in this frame (the Enter or Escape that ended it is spent).</summary>
+    public bool EditEndedThisFrame => EditEndedFrame == World.Time.FrameCount;
+
     /// <summary>The player's UI text size, a factor on every label's authored size (1 = as authored).</summary>
     public float TextScale { get; set; } = 1f;
 
@@ -177,7 +180,7 @@ public sealed class UiSystem : WorldSystem
             {
                 bool changed = focused.Edit(input);
                 focused.Refresh(force: changed);
-                if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
+                if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Escape)) EndEdit(focused);
             }
         }
     }

@@ -54,6 +54,20 @@ public partial class GameManagerCustom
 
     public void ShowLevelCompleteScreen() => ScreenContainer.Instance!.ShowLevelCompleteScreen();
 
+    /// <summary>
+    /// A won level whose complete screen is still on its way (the two seconds after the egg reached
+    /// the goal) brings the screen up at once: the screen pays the win's reward, which must not be
+    /// lost because the game ended or the level was left first. Otherwise nothing happens.
+    /// </summary>
+    public void ShowDueCompleteScreen()
+    {
+        if (!winRecorded || !IsInvoking(nameof(ShowLevelCompleteScreen))) return;
+        CancelInvoke(nameof(ShowLevelCompleteScreen));
+        ShowLevelCompleteScreen();
+    }
+
+    private void OnApplicationQuit() => ShowDueCompleteScreen();
+
     public void LevelFailedProcess()
     {
         // An egg that bounces out of the goal into the pit has still won.

@@ -9,8 +9,9 @@ namespace EggTumble.Game;
 /// wallet when it lands. The coins live under this object.
 ///
 /// A reward is never lost: when this object goes away (the player presses Next or Home while the
-/// stream is still running, or the scene is torn down), the coins not yet released are credited at
-/// once, and every coin still in the air credits its own coin as it goes (<see cref="SlerpTest"/>).
+/// stream is still running, or the scene is torn down) or the game ends, the coins not yet released
+/// are credited at once, and every coin still in the air credits its own coin (<see cref="SlerpTest"/>).
+/// A stream asked for while the game is ending pays at once.
 /// </summary>
 public class CoinCollectAnimation : Behaviour
 {
@@ -35,9 +36,9 @@ public class CoinCollectAnimation : Behaviour
     public void StartCoinnimation(int coinValue)
     {
         if (coinValue <= 0) return;
-        if (!isActiveAndEnabled)
+        if (!isActiveAndEnabled || Application.isQuitting)
         {
-            // Nothing can fly from a hidden holder: pay at once rather than drop the reward.
+            // Nothing can fly from a hidden holder, nor once no frame follows: pay at once rather than drop the reward.
             UserProfile.AddCoins(coinValue);
             return;
         }
@@ -47,7 +48,8 @@ public class CoinCollectAnimation : Behaviour
 
     public IEnumerator AddCoinAnimation(int coinValue)
     {
-        for (int i = 0; i < coinValue; i++)
+        // Stops early once the coins still owed have been paid at once (the game ending).
+        for (int i = 0; i < coinValue && unreleased > 0; i++)
         {
             unreleased--;
             if (!Release()) UserProfile.AddCoins(1);
@@ -77,7 +79,11 @@ public class CoinCollectAnimation : Behaviour
         return true;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => PayUnreleased();
+
+    private void OnApplicationQuit() => PayUnreleased();
+
+    private void PayUnreleased()
     {
         int owed = unreleased;
         unreleased = 0;

@@ -30,6 +30,8 @@ public class PauseScreen : Behaviour
     public void OnQuitToTitleButtonPressed()
     {
         AudioManager.Instance!.PlayButtonPressSound();
+        // Paused in the moments between a win and its complete screen: the reward comes along.
+        GameManagerCustom.Instance!.ShowDueCompleteScreen();
         SceneManager.LoadScene(0);
     }
 

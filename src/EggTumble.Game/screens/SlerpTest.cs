@@ -10,8 +10,9 @@ namespace EggTumble.Game;
 /// at mid-flight, turns to face its direction of travel, and on arrival plays the coin cue, adds
 /// <see cref="coinsToAdd"/> to the wallet and removes itself.
 ///
-/// A coin taken away before it lands (its holder hidden, the scene torn down) still credits its
-/// coins, silently, so that a quick Next never loses part of a reward.
+/// A coin taken away before it lands (its holder hidden, the scene torn down) or still in the air
+/// when the game ends credits its coins at once, silently, so that neither a quick Next nor a quit
+/// loses part of a reward; a coin pays once however it ends.
 /// </summary>
 public class SlerpTest : Behaviour
 {
@@ -84,19 +85,26 @@ public class SlerpTest : Behaviour
 
     private void Arrive()
     {
-        paid = true;
-        if (AudioManager.Instance != null) AudioManager.Instance.PlayCoinCollectSound();
-        UserProfile.AddCoins(coinsToAdd);
+        if (!paid)
+        {
+            if (AudioManager.Instance != null) AudioManager.Instance.PlayCoinCollectSound();
+            PayUnlanded();
+        }
         Destroy(gameObject);
     }
 
     protected override void OnDisable()
     {
-        if (!paid)
-        {
-            paid = true;
-            if (coinsToAdd != 0) UserProfile.AddCoins(coinsToAdd);
-        }
+        PayUnlanded();
         Destroy(gameObject);
+    }
+
+    private void OnApplicationQuit() => PayUnlanded();
+
+    private void PayUnlanded()
+    {
+        if (paid) return;
+        paid = true;
+        if (coinsToAdd != 0) UserProfile.AddCoins(coinsToAdd);
     }
 }

@@ -320,6 +320,19 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_static_ball_shrunk_at_run_time_lets_a_falling_box_past_where_it_was()
+    {
+        var ball = tw.Make("Ball");
+        ball.transform.localScale = new Vector3(2.4f);
+        ball.AddComponent<SphereCollider>();
+        var box = Box("Box", new Vector3(0.5f, 3, 0), new Vector3(0.4f, 0.4f, 0.4f), body: true);
+        Steps(5);
+        ball.transform.localScale = new Vector3(0.2f);
+        Steps(60);
+        Assert.True(box.transform.position.Y < 0, $"stopped at {box.transform.position} on the ball's old size");
+    }
+
+    [Fact]
     public void An_egg_kept_to_the_XY_plane_tumbles_down_a_skewed_ramp_turning_about_Z_only()
     {
         // The ramp falls away to the right and also towards +z: a free egg would drift and roll in z.

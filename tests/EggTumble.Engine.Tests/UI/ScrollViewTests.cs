@@ -85,6 +85,18 @@ public sealed class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_given_the_keyboard_focus_is_scrolled_wholly_into_view()
+    {
+        content.anchoredPosition = new Vector2(0, 260);     // tile 3's centre just inside, its lower part below
+        var tile3 = f.World.FindByPath("Canvas/Viewport/Content/Tile3")!.GetComponent<Button>()!;
+        f.World.System<UiNavigation>().Focus(tile3);
+        f.World.Step(1f / 60f);
+        Assert.Equal(340, content.anchoredPosition.Y, 0);   // its bottom on the viewport's
+        f.World.Step(1f / 60f);
+        Assert.Equal(340, content.anchoredPosition.Y, 0);
+    }
+
+    [Fact]
     public void What_lies_outside_the_viewport_is_neither_drawn_nor_hit()
     {
         var list = f.Ui.BuildDrawList(540, 960);

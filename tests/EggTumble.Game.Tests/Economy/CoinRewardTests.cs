@@ -60,9 +60,24 @@ public class CoinRewardTests
     }
 
     [Fact]
+    public void Coins_paid_as_the_game_ends_are_not_paid_again_when_their_screen_goes_away_after()
+    {
+        using var h = new GameHarness();
+        h.ShowResult(won: true);
+        int before = UserProfile.CoinBalance;
+        h.Run(0.6);
+        Assert.NotEmpty(CoinsInFlight(h));
+        h.World.SendToAll("OnApplicationQuit");
+        Assert.Equal(before + Reward, UserProfile.CoinBalance);
+        ScreenContainer.Instance!.HidePanel(h.Panel("Panel_LevelComplete"));
+        h.Run(2);
+        Assert.Equal(before + Reward, UserProfile.CoinBalance);
+    }
+
+    [Fact]
     public void Five_coins_leave_four_hundredths_of_a_second_apart_and_each_lands_a_second_later()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         UserProfile._CoinBalance = 0;
         var (anim, _) = Stream(w);
         var left = new Dictionary<SlerpTest, double>();
@@ -104,7 +119,7 @@ public class CoinRewardTests
         Assert.Equal(bend.X, half.X, 3);
         Assert.Equal(bend.Y, half.Y, 3);
 
-        using var w = new BareWorld(seed: 7);
+        using var w = new TestWorld(seed: 7);
         var (anim, _) = Stream(w);
         anim.StartCoinnimation(8);
         w.Frames(20, 0.02f);
@@ -119,7 +134,7 @@ public class CoinRewardTests
     [Fact]
     public void The_flight_time_is_scaled_once_by_the_time_factor_and_a_coin_faces_its_way()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         UserProfile._CoinBalance = 0;
         var coin = w.Make("Coin").AddComponent<SlerpTest>();
         coin.timeToTravel = 2f;
@@ -144,7 +159,7 @@ public class CoinRewardTests
     }
 
     /// <summary>A coin stream in an empty world: a holder with the two markers and a coin template.</summary>
-    private static (CoinCollectAnimation, GameObject) Stream(BareWorld w)
+    private static (CoinCollectAnimation, GameObject) Stream(TestWorld w)
     {
         var holder = w.Make("Holder", active: false);
         var start = w.Make("Start", holder.transform);

@@ -6,7 +6,7 @@ namespace EggTumble.Game.Tests.Economy;
 /// <summary>The three HUD counters on small fixtures: a label and its counter in an empty world.</summary>
 public sealed class HudCounterTests : IDisposable
 {
-    private readonly BareWorld w = new();
+    private readonly TestWorld w = new(seed: 1);
 
     public HudCounterTests() => GameStatics.Reset();
 

@@ -281,6 +281,23 @@ public class StoreTests
     }
 
     [Fact]
+    public void An_item_is_owned_only_by_a_whole_entry_of_the_owned_list()
+    {
+        using var h = new GameHarness();
+        var profile = UserProfile.Instance!;
+        var dances = (System.Xml.XmlElement)profile.xdoc_userData!.DocumentElement!.SelectSingleNode("DanceAnimationID")!;
+        dances.SetAttribute("OwenedAnimations", "10,11");
+        dances.SetAttribute("value", "11");
+        profile.AnimationID = 11;
+        Open(h);
+        Ui.TapPath(h, Window + "/Button_AnimationTab");
+        Assert.Equal("$50", Status(h, "Animation", 1));
+        TapTile(h, "Animation", 1);
+        Assert.Equal(11, profile.AnimationID);      // not owned: tried, not used
+        Assert.True(BuyButton(h).activeSelf);
+    }
+
+    [Fact]
     public void An_unknown_tab_hides_every_page_and_the_buy_button()
     {
         using var h = new GameHarness();

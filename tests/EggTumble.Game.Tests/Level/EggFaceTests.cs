@@ -12,7 +12,7 @@ public sealed class EggFaceTests
         public required GameObject Left, Right;
     }
 
-    private static Face MakeFace(BareWorld w, float pause, float step, params int[] counts)
+    private static Face MakeFace(TestWorld w, float pause, float step, params int[] counts)
     {
         var go = w.Make("Face", active: false);
         var left = w.Make("Left", go.transform, active: false);
@@ -27,7 +27,7 @@ public sealed class EggFaceTests
     }
 
     /// <summary>Game-clock times at which the left eye changed, over <paramref name="seconds"/> of 1/64 s frames (exact in binary).</summary>
-    private static List<(double Time, bool Shut)> Record(BareWorld w, Face f, double seconds)
+    private static List<(double Time, bool Shut)> Record(TestWorld w, Face f, double seconds)
     {
         var changes = new List<(double, bool)>();
         bool last = f.Left.activeSelf;
@@ -44,7 +44,7 @@ public sealed class EggFaceTests
     [Fact]
     public void A_burst_of_two_blinks_shuts_and_opens_both_eyes_a_step_apart_then_pauses_again()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var face = MakeFace(w, 0.5f, 0.125f, 2);
         face.Blink.gameObject.SetActive(true);
         var changes = Record(w, face, 1.6);
@@ -55,7 +55,7 @@ public sealed class EggFaceTests
     [Fact]
     public void The_default_counts_give_one_two_or_three_blinks_a_burst()
     {
-        using var w = new BareWorld(seed: 7);
+        using var w = new TestWorld(seed: 7);
         var face = MakeFace(w, 0.05f, 0.01f); // steps of one frame, pauses of four
         face.Blink.gameObject.SetActive(true);
         var changes = Record(w, face, 60);
@@ -76,7 +76,7 @@ public sealed class EggFaceTests
     [Fact]
     public void Disabling_and_enabling_leaves_one_routine_and_an_empty_list_blinks_never()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var face = MakeFace(w, 0.5f, 0.125f, 1);
         face.Blink.gameObject.SetActive(true);
         w.Frames(20, 1f / 64f);
@@ -86,7 +86,7 @@ public sealed class EggFaceTests
         var changes = Record(w, face, 1.0);
         Assert.Equal(new[] { (0.8125, true), (0.9375, false) }, changes.ToArray());
 
-        using var w2 = new BareWorld();
+        using var w2 = new TestWorld(seed: 1);
         var none = MakeFace(w2, 0f, 0.125f);
         none.Blink.ListOfBilnkCount.Clear();
         none.Blink.gameObject.SetActive(true);
@@ -96,7 +96,7 @@ public sealed class EggFaceTests
     [Fact]
     public void A_burst_of_zero_blinks_hands_over_to_the_next_pause_at_once()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var face = MakeFace(w, 0.5f, 0.125f, 0);
         face.Blink.gameObject.SetActive(true);
         // The zero burst at 0.5 starts the next pause right there; from then on bursts have one blink.
@@ -109,7 +109,7 @@ public sealed class EggFaceTests
     [Fact]
     public void Happy_and_sad_faces_take_turns()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var face = MakeFace(w, 5f, 0.1f);
         face.Blink.Obj_HappyFace = w.Make("Happy", face.Blink.transform);
         face.Blink.Obj_SadFace = w.Make("Sad", face.Blink.transform, active: false);
@@ -123,7 +123,7 @@ public sealed class EggFaceTests
     [Fact]
     public void The_shuffle_reorders_in_place_and_leaves_short_lists_alone()
     {
-        using var w = new BareWorld(seed: 3);
+        using var w = new TestWorld(seed: 3);
         var one = new List<int> { 4 };
         ShuffleList.Shuffle(one);
         Assert.Equal(new[] { 4 }, one);

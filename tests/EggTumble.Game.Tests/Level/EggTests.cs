@@ -13,7 +13,7 @@ public sealed class EggTests
     [Fact]
     public void A_blink_swaps_each_open_eye_for_its_closed_image_and_back()
     {
-        using var scene = new LevelScene(1);
+        using var scene = new LevelScene(LevelIndex.Crate);
         var face = scene.Egg.GetComponent<EggBehaviour>()!.script_EggEyeBlinkAnimation!;
         var openLeft = scene.Part("Egg/Face/Eye_Left");
         var openRight = scene.Part("Egg/Face/Eye_Right");
@@ -28,7 +28,7 @@ public sealed class EggTests
     [Fact]
     public void The_released_egg_tumbles_in_the_level_plane_only()
     {
-        using var scene = new LevelScene(1);
+        using var scene = new LevelScene(LevelIndex.Crate);
         scene.StartPlaying();
         scene.Tap(scene.Part("Ice_Top"));
         float turned = 0;
@@ -47,7 +47,7 @@ public sealed class EggTests
     [Fact]
     public void The_face_is_happy_at_rest_sad_in_the_air_and_happy_again_after_landing()
     {
-        using var scene = new LevelScene(1);
+        using var scene = new LevelScene(LevelIndex.Crate);
         Assert.True(Happy(scene) && !Sad(scene));
         scene.StartPlaying();
         scene.Run(0.5);

@@ -105,7 +105,7 @@ public sealed class LevelEndTests
     [Fact]
     public void The_reload_button_reports_a_restart_and_the_same_level_comes_back()
     {
-        using var scene = new LevelScene(4);
+        using var scene = new LevelScene(LevelIndex.Ferry);
         scene.StartPlaying();
         scene.Tap(scene.Part("Stone_Gate"));
         Assert.False(scene.Egg.isKinematic);
@@ -113,11 +113,11 @@ public sealed class LevelEndTests
         Assert.Equal("ButtonPress", scene.Sounds().Last());
         scene.Game.Host.RunFrame();
         scene.Game.Host.RunFrame();
-        Assert.Equal(4, scene.Manager.currentLevelLoaded);
+        Assert.Equal(LevelIndex.Ferry, scene.Manager.currentLevelLoaded);
         Assert.True(scene.Egg.isKinematic);
         Assert.False(UserProfile.Instance!.IsGameStart);
         Assert.True(scene.Part("Stone_Gate").activeSelf);
-        Assert.Equal(("level_restarted", "5"), scene.KitCalls().Last());
+        Assert.Equal(("level_restarted", (LevelIndex.Ferry + 1).ToString()), scene.KitCalls().Last());
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class LevelManagerTests
     [Fact]
     public void A_first_run_with_a_later_default_level_plays_it_and_holds_the_last_level_while_wins_count()
     {
-        using var scene = new LevelScene(authored: m => m.defaultLevel = 6);
+        using var scene = new LevelScene(authored: m => m.defaultLevel = LevelIndex.Last - 1);
         int n = scene.Manager.list_LevelData_Custom.Count;
         var played = new List<int>();
         for (int win = 0; win < 4; win++)
@@ -78,7 +78,7 @@ public sealed class LevelManagerTests
             scene.Manager.LevelCompleted();
             scene.Reload();
         }
-        Assert.Equal(new[] { 6, 7, 7, 7 }, played);
+        Assert.Equal(new[] { LevelIndex.Last - 1, LevelIndex.Last, LevelIndex.Last, LevelIndex.Last }, played);
         Assert.Equal((4, n - 1), (scene.Pref(PrefsKeys.LevelCleared), scene.Pref(PrefsKeys.CurrentLevel)));
         Assert.Equal("05", scene.Manager.text_LevelNumber[0].text);
         Assert.False(PlayerPrefs.HasKey(PrefsKeys.LastSetLevel));
@@ -86,9 +86,9 @@ public sealed class LevelManagerTests
 
     [Theory]
     [InlineData(2, 2, null, 2)]
-    [InlineData(5, 7, null, 7)]
-    [InlineData(8, 7, 5, 5)]
-    [InlineData(20, 7, 3, 3)]
+    [InlineData(5, LevelIndex.Last, null, LevelIndex.Last)]
+    [InlineData(LevelIndex.Count, LevelIndex.Last, 5, 5)]
+    [InlineData(LevelIndex.Count + 12, LevelIndex.Last, 3, 3)]
     public void The_stored_progress_chooses_the_level(int cleared, int current, int? lastSet, int expected)
     {
         using var scene = new LevelScene(seed: s =>
@@ -103,16 +103,16 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(PrefsKeys.CurrentLevel, 12, 2, 7)]
+    [InlineData(PrefsKeys.CurrentLevel, LevelIndex.Count + 4, 2, LevelIndex.Last)]
     [InlineData(PrefsKeys.CurrentLevel, -3, 2, 0)]
-    [InlineData(PrefsKeys.LastSetLevel, 40, 9, 7)]
+    [InlineData(PrefsKeys.LastSetLevel, LevelIndex.Count + 10, LevelIndex.Count + 1, LevelIndex.Last)]
     public void A_stored_index_outside_the_list_is_brought_into_range_and_logged(string key, int stored, int cleared, int expected)
     {
         using var log = Log.Capture();
         using var scene = new LevelScene(seed: s =>
         {
             s.SetInt(PrefsKeys.LevelCleared, cleared);
-            s.SetInt(PrefsKeys.CurrentLevel, key == PrefsKeys.CurrentLevel ? stored : 7);
+            s.SetInt(PrefsKeys.CurrentLevel, key == PrefsKeys.CurrentLevel ? stored : LevelIndex.Last);
             if (key == PrefsKeys.LastSetLevel) s.SetInt(PrefsKeys.LastSetLevel, stored);
         });
         Assert.Equal(expected, scene.Manager.currentLevelLoaded);
@@ -131,10 +131,10 @@ public sealed class LevelManagerTests
         => Assert.Equal(expected, GameManagerCustom.LevelNumberText(cleared));
 
     [Theory]
-    [InlineData(3, 3, 4, "5")]
-    [InlineData(5, 7, 7, "7")]   // the last level of the list is held while cleared catches up
-    [InlineData(12, 7, 7, "14")] // random phase: the stored index stays at the last level
-    public void A_win_records_progress_and_drops_the_drawn_level_and_the_gender_key(int cleared, int current, int next, string reported)
+    [InlineData(3, 3, 4, 5)]
+    [InlineData(5, LevelIndex.Last, LevelIndex.Last, 7)]   // the last level of the list is held while cleared catches up
+    [InlineData(LevelIndex.Count + 4, LevelIndex.Last, LevelIndex.Last, LevelIndex.Count + 6)] // random phase: the stored index stays at the last level
+    public void A_win_records_progress_and_drops_the_drawn_level_and_the_gender_key(int cleared, int current, int next, int reported)
     {
         using var scene = new LevelScene(seed: s =>
         {
@@ -148,6 +148,6 @@ public sealed class LevelManagerTests
         Assert.False(PlayerPrefs.HasKey(PrefsKeys.LastSetLevel));
         Assert.False(PlayerPrefs.HasKey(PrefsKeys.GenderSelected));
         Assert.False(PlayerPrefs.Store.HasUnsavedChanges);
-        Assert.Equal(("level_complete", reported), scene.KitCalls().Last());
+        Assert.Equal(("level_complete", reported.ToString()), scene.KitCalls().Last());
     }
 }

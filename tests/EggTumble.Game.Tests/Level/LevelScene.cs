@@ -103,3 +103,12 @@ public sealed class LevelScene : IDisposable
         game.Dispose();
     }
 }
+
+/// <summary>List indices of the levels whose pieces the tests use by name.</summary>
+public static class LevelIndex
+{
+    public const int FirstTap = 0, Crate = 4, Spring = 6, SlowDown = 8, Ferry = 9, Blast = 11, SeeSaw = 13, Delivery = 14;
+
+    /// <summary>How many levels the scene holds, and the last one's index.</summary>
+    public const int Count = 22, Last = Count - 1;
+}

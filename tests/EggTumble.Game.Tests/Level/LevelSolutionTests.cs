@@ -16,11 +16,11 @@ public sealed class LevelSolutionTests
     }
 
     [Fact]
-    public void The_scene_has_at_least_eight_levels_each_with_one_completion_and_one_failure_volume()
+    public void The_scene_has_its_levels_each_with_one_completion_and_one_failure_volume()
     {
         using var scene = new LevelScene();
         var levels = scene.Manager.list_LevelData_Custom;
-        Assert.True(levels.Count >= 8);
+        Assert.Equal(LevelIndex.Count, levels.Count);
         foreach (var level in levels)
         {
             var root = level.obj_LevelParent!;
@@ -44,10 +44,14 @@ public sealed class LevelSolutionTests
         Assert.Equal(name, result.Name);
     }
 
-    [Theory]
+    /// <summary>Set EGGTUMBLE_QUICK_TESTS=1 to leave out the long replays of waiting and of wrong plays.</summary>
+    private static bool Quick => Environment.GetEnvironmentVariable("EGGTUMBLE_QUICK_TESTS") == "1";
+
+    [SkippableTheory]
     [MemberData(nameof(Levels))]
     public void Waiting_after_the_start_does_not_win_the_level(int index, string name)
     {
+        Skip.If(Quick, "EGGTUMBLE_QUICK_TESTS=1 leaves out the long replays");
         GameStatics.Reset();
         var startOnly = InputScript.Parse("0.5 tap-object Button_Start");
         var result = LevelReplay.Run(ContentFolder.OfRepository, index, startOnly, timeLimit: 2.5 + 20);
@@ -79,10 +83,11 @@ public sealed class LevelSolutionTests
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(WrongPlays))]
     public void A_wrong_play_does_not_win_the_level(int index, string play, string taps)
     {
+        Skip.If(Quick, "EGGTUMBLE_QUICK_TESTS=1 leaves out the long replays");
         GameStatics.Reset();
         var events = taps.Split(';', StringSplitOptions.TrimEntries).Select(t => t.Split(' ', 2)).ToList();
         var script = InputScript.Parse(string.Join("\n",

@@ -6,7 +6,7 @@ namespace EggTumble.Game.Tests.LevelObjects;
 /// <summary>Way-point movers, the blast cube, the curve scaler and the spinner, each on a bare object.</summary>
 public sealed class MovingPropsTests
 {
-    private static List<GameObject> Points(BareWorld w, params Vector3[] at) =>
+    private static List<GameObject> Points(TestWorld w, params Vector3[] at) =>
         at.Select((p, i) => { var go = w.Make("Point" + i); go.transform.position = p; return go; }).ToList();
 
     [Theory]
@@ -14,7 +14,7 @@ public sealed class MovingPropsTests
     [InlineData(true)]
     public void A_mover_arrives_in_the_first_frame_under_a_tenth_and_stands_still_in_that_frame(bool handLoop)
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var mover = w.Make("Mover");
         var points = Points(w, new Vector3(1, 0, 0), new Vector3(1, 1, 0));
         Func<int> counter;
@@ -40,7 +40,7 @@ public sealed class MovingPropsTests
     [Fact]
     public void The_loop_mover_returns_to_the_first_point_and_the_path_mover_stops_at_its_last()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var points = Points(w, new Vector3(0.5f, 0, 0), new Vector3(1, 0, 0));
         var loop = w.Make("Loop").AddComponent<MovableObject>();
         loop.WayPaths = points; loop.Speed = 4;
@@ -65,7 +65,7 @@ public sealed class MovingPropsTests
     [Fact]
     public void Movers_without_points_or_not_allowed_to_move_stay_put()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var empty = w.Make("Empty").AddComponent<MovableObject>();
         empty.Speed = 3;
         var frozen = w.Make("Frozen").AddComponent<MovableObject>();
@@ -83,7 +83,7 @@ public sealed class MovingPropsTests
     [InlineData(1f, -0.5f, 0.125f, 1.0625f)]
     public void A_blast_cube_becomes_uniform_from_its_x_scale_in_its_first_frame(float x, float rate, float dt, float expected)
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var cube = w.Make("Cube", active: false);
         cube.transform.localScale = new Vector3(x, 1, 1);
         cube.AddComponent<BlastCubeBehaviour>().decrementSpeed = rate;
@@ -95,7 +95,7 @@ public sealed class MovingPropsTests
     [Fact]
     public void A_blast_cube_vanishes_in_the_frame_its_size_reaches_zero_and_resumes_from_its_last_size()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var cube = w.Make("Cube", active: false);
         var blast = cube.AddComponent<BlastCubeBehaviour>();
         blast.decrementSpeed = 0.5f;
@@ -115,7 +115,7 @@ public sealed class MovingPropsTests
     [InlineData(0f, 0f)]
     public void The_curve_scaler_holds_the_final_scale_times_the_curve(float value, float factor)
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var prop = w.Make("Prop").AddComponent<PingPongScale>();
         prop.finalScale = new Vector3(2, 3, 4);
         prop.animationCurve = new AnimationCurve(new Keyframe(0, value), new Keyframe(1, value));
@@ -127,7 +127,7 @@ public sealed class MovingPropsTests
     [Fact]
     public void The_spinner_turns_about_the_vertical_axis_at_a_hundred_degrees_a_second()
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var go = w.Make("Spinner", active: false);
         go.transform.eulerAngles = new Vector3(10, 30, 0);
         go.AddComponent<Rotate>();

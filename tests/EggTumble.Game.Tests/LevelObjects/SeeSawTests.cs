@@ -7,7 +7,7 @@ namespace EggTumble.Game.Tests.LevelObjects;
 /// <summary>The see-saw level in the real scene: the order in which the egg and the stone land decides the throw.</summary>
 public sealed class SeeSawTests
 {
-    private const int SeeSawLevel = 6;
+    private const int SeeSawLevel = LevelIndex.SeeSaw;
 
     [Theory]
     [InlineData(true)]

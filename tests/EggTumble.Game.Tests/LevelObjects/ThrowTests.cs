@@ -16,7 +16,7 @@ public sealed class ThrowTests
     [InlineData("force", "Untagged", 1f)]
     public void Only_the_egg_is_thrown_and_its_earlier_motion_does_not_count(string kind, string tag, float mass)
     {
-        using var w = new BareWorld();
+        using var w = new TestWorld(seed: 1);
         var body = w.Make("Body");
         body.tag = tag;
         var rb = body.AddComponent<Rigidbody>();
@@ -40,7 +40,7 @@ public sealed class ThrowTests
     [Fact]
     public void The_spring_in_the_scene_throws_the_falling_egg_bounces_and_returns_to_idle()
     {
-        using var scene = new LevelScene(2);
+        using var scene = new LevelScene(LevelIndex.Spring);
         scene.StartPlaying();
         var pad = scene.Part("Spring/Pad");
         var spring = pad.GetComponent<SpringBehaviour>()!;

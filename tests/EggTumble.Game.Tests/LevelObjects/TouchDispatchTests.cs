@@ -7,7 +7,7 @@ namespace EggTumble.Game.Tests.LevelObjects;
 /// primitive pieces, a stone block and a fixed metal shelf.</summary>
 public sealed class TouchDispatchTests
 {
-    private const int CrateLevel = 1;
+    private const int CrateLevel = LevelIndex.Crate;
 
     private static LevelScene Playing()
     {

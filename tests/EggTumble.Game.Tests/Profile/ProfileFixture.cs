@@ -36,40 +36,26 @@ public sealed class ProfileFixture : IDisposable
 
     public ProfileFixture(string? userTemplate = UserTemplate, string? levelTemplate = LevelTemplate, int seed = 1234)
     {
-        ContentDir = Path.Combine(Root, "content");
-        DataDir = Path.Combine(Root, "data");
-        Directory.CreateDirectory(ContentDir);
-        Directory.CreateDirectory(DataDir);
+        world = new TestWorld(seed);
         if (userTemplate is not null) WriteContent("DataFiles/UserData.xml", userTemplate);
         if (levelTemplate is not null) WriteContent("DataFiles/LevelData.xml", levelTemplate);
-        DataDirectory.Path = DataDir;
         Settings.Reload();
-        World = new World { RethrowHandlerErrors = true };
-        World.Current = World;
-        World.Content = new ContentLibrary(ContentDir);
-        Rng.InitState(seed);
-        PlayerPrefs.Store = new PreferenceStore(null);
         GameStatics.Reset();
         Devices.Display = new DesktopDisplay();
         Log.ToStandardError = false;
     }
 
-    private readonly TempDirectory root = new("eggtumble-profile-");
+    private readonly TestWorld world;
 
-    public string Root => root.Path;
-    public string ContentDir { get; }
-    public string DataDir { get; }
-    public World World { get; }
+    public string Root => world.Root;
+    public string ContentDir => world.ContentDir;
+    public string DataDir => world.DataDir;
+    public World World => world.World;
 
     public string UserFile => Path.Combine(DataDir, "UserData.xml");
     public string LevelFile => Path.Combine(DataDir, "LevelData.xml");
 
-    public void WriteContent(string relativePath, string text)
-    {
-        var full = Path.Combine(ContentDir, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    public void WriteContent(string relativePath, string text) => world.WriteContent(relativePath, text);
 
     /// <summary>Creates a profile as a scene load does; <paramref name="authored"/> sets its scene values first.</summary>
     public UserProfile Boot(Action<UserProfile>? authored = null)
@@ -123,9 +109,7 @@ public sealed class ProfileFixture : IDisposable
     {
         beforeRename.SetValue(null, null);
         GameStatics.Reset();
-        Devices.Display = new DesktopDisplay();
-        Settings.Reload();
-        root.Dispose();
+        world.Dispose();
     }
 }
 

@@ -140,8 +140,9 @@ public class DesktopControlsTests
         h.Host.RunFrame();
         Key(h, "LeftArrow");
         Assert.IsType<InputField>(h.World.System<UiNavigation>().Focused);
-        Key(h, "Return");
+        Key(h, "Escape"); // ends the edit, keeping the text, and asks nothing
         Assert.Null(ui.FocusedField);
+        Assert.False(Active(h, "Panel_Quit"));
         Assert.Equal("Zoë Łódź Ωμέγα שלום", PlayerPrefs.GetString(PrefsKeys.PlayerName));
         Assert.Equal("Zoë Łódź Ωμέγα שלום", UserProfile.Instance!.PlayerName);
     }

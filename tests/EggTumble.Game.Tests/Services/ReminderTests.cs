@@ -33,7 +33,7 @@ internal sealed class RecordedNotifications : INotifications
 
 public sealed class ReminderTests : IDisposable
 {
-    private readonly BareWorld world = new();
+    private readonly TestWorld world = new(seed: 1);
     private readonly RecordedNotifications facility = new();
     private readonly LocalNotificationController controller;
     private readonly PreferenceStore? previousPrefs;

@@ -111,8 +111,8 @@ def tile(kind, i, art, handler, power=False):
             children[0],
             node("Image_Locked", rect((0, 28), (190, 190)), [image("Sprites/ui_button_round", "#3A2F4A99")], [
                 node("Icon", rect((0, 0), (96, 96)), [image("Sprites/icon_lock", aspect=True)])], active=False),
-            node("Text_PowerDesc", rect((0, -26), (270, 44), anchor=(0.5, 1)), [text("", 32, INK)]),
-            node("PowerCounter", rect((-34, -34), (66, 66), anchor=(1, 1)),
+            node("Text_PowerDesc", rect((-28, -28), (210, 44), anchor=(0.5, 1)), [text("", 30, INK)]),
+            node("PowerCounter", rect((-30, -30), (60, 60), anchor=(1, 1)),
                  [image("Sprites/ui_button_round", "#FF7A59"), {"type": "PowerCountUpdater", "powerID": item, "txtCount": "./Text"}],
                  [node("Text", stretch(), [text("", 34), outline("#7A2E1C", 2)])]),
         ] + children[1:]
@@ -226,7 +226,7 @@ def preview():
             "objects": [{
                 "name": "StorePreview", "position": [0, 1000, 0],
                 "children": [
-                    {"name": "PreviewCamera", "position": [0, 1.2, -4.6], "rotation": [5, 0, 0],
+                    {"name": "PreviewCamera", "position": [0, 1.25, -5.5], "rotation": [3, 0, 0],
                      "components": [{"type": "Camera", "fieldOfView": 30, "nearClipPlane": 0.5, "farClipPlane": 30,
                                      "backgroundColor": "#00000000"}]},
                     {"name": "CharacterParent", "rotation": [0, 165, 0], "children": models},

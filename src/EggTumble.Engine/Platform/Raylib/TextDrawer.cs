@@ -34,8 +34,10 @@ internal sealed class TextDrawer : IDisposable
             return;
         }
         var layout = FontShaper.For(font).Layout(cmd.Text, size, cmd.Wrap ? cmd.Rect.width : 0);
-        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the exact size.
-        int atlasSize = size <= 24f ? (int)MathF.Ceiling(size) : (int)MathF.Ceiling(size / 8f) * 8;
+        // Glyphs are rasterised at a few sizes only (animated text would otherwise make a new atlas a frame) and scaled to the
+        // exact size; on a high-DPI display at the size in device pixels, so they are as sharp as the shapes around them.
+        float pixels = MathF.Min(size * DpiScale(), 400f);
+        int atlasSize = pixels <= 24f ? (int)MathF.Ceiling(pixels) : (int)MathF.Ceiling(pixels / 8f) * 8;
         var atlas = AtlasFor(font, atlasSize, layout);
 
         var r = cmd.Rect;
@@ -57,6 +59,12 @@ internal sealed class TextDrawer : IDisposable
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    private static float DpiScale()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        return scale.X is > 0.5f and < 8f ? scale.X : 1f;
     }
 
     /// <summary>The placeholder for a character no bundled font has: a hollow box the height of a capital.</summary>

@@ -45,6 +45,7 @@ public class WindowHost : GameHost
         renderer = new WindowRenderer();
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
+        WindowInput.RawClicks = X11RawClicks.TryOpen();
         world.System<RenderWorld>();
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
         Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
@@ -145,6 +146,8 @@ public class WindowHost : GameHost
         {
             World.System<AudioSystem>().CloseDevice();
             Clipboard.Backend = null;
+            WindowInput.RawClicks?.Dispose();
+            WindowInput.RawClicks = null;
             renderer?.Unload();
             renderer = null;
             Raylib.CloseWindow();

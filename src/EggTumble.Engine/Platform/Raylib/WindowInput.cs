@@ -45,6 +45,9 @@ internal static class WindowInput
     private const float StickFlick = 0.6f, StickRepeatSeconds = 0.25f;
 
     private static Vector2 lastMouse = new(float.NaN);
+
+    /// <summary>The X server's raw button counts, where there is one (set by the window host).</summary>
+    public static X11RawClicks? RawClicks { get; set; }
     private static readonly System.Text.StringBuilder typed = new();
     private static KeyCode stickDirection;
     private static double stickNext;
@@ -53,9 +56,11 @@ internal static class WindowInput
     {
         var mouse = Raylib.GetMousePosition();
         if (float.IsNaN(lastMouse.X)) lastMouse = mouse; // no move before the mouse has moved
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(mouse);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) input.PointerDown(mouse);
         else if (mouse != lastMouse) input.PointerMove(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse);
+        if (released) input.PointerUp(mouse);
+        CatchSameFrameClicks(input, mouse, pressed, released);
         lastMouse = mouse;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.PointerScroll(wheel);
@@ -77,6 +82,37 @@ internal static class WindowInput
         if (typed.Length > 0) input.TypeText(typed.ToString());
 
         PollGamepad(input);
+    }
+
+    private static int unseenPresses, unseenReleases;
+    private static double unseenSince;
+
+    /// <summary>
+    /// A click pressed and released between two frames leaves the button's state as it was, so the
+    /// window library reports neither. The X server's own count of presses and releases (which may
+    /// reach us a frame apart from the window's) tells such a click apart: a press and a release the
+    /// window did not report, with the button up now, become a tap where the pointer is.
+    /// </summary>
+    private static void CatchSameFrameClicks(InputSystem input, Vector2 mouse, bool pressed, bool released)
+    {
+        if (RawClicks is null) return;
+        var (presses, releases) = RawClicks.Take();
+        double now = Raylib.GetTime();
+        if (unseenPresses + unseenReleases == 0) unseenSince = now;
+        unseenPresses = Math.Max(0, unseenPresses + presses - (pressed ? 1 : 0));
+        unseenReleases = Math.Max(0, unseenReleases + releases - (released ? 1 : 0));
+        // Counts that stay unexplained for long belong to another window (or to a press we did see).
+        if (now - unseenSince > 0.25)
+        {
+            unseenPresses = unseenReleases = 0;
+            return;
+        }
+        if (unseenPresses == 0 || unseenReleases == 0 || Raylib.IsMouseButtonDown(MouseButton.Left)) return;
+        unseenPresses--;
+        unseenReleases--;
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return;
+        input.PointerDown(mouse);
+        input.PointerUp(mouse);
     }
 
     private static void PollGamepad(InputSystem input)

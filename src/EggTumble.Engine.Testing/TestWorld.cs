@@ -1,19 +1,19 @@
-using EggTumble.Engine;
-
-namespace EggTumble.Engine.Tests;
+namespace EggTumble.Engine.Testing;
 
 /// <summary>
-/// A fresh world made current for one test, with a temporary content folder and data directory; scene
-/// files may name this assembly's test components.
+/// A fresh world of its own for a small fixture, made current: its own engine state (see
+/// <see cref="EngineContext"/>), a temporary content folder and data directory, an in-memory
+/// preference store and a seeded generator; no scene file, no devices until asked for. Handler
+/// exceptions are rethrown. Dispose tears the scene down and deletes the folders.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    // The test's own engine state (data directory, stores, devices, log listeners), so tests can run side by side.
+    // The fixture's own engine state (data directory, stores, devices, log listeners), so fixtures can run side by side.
     private readonly IDisposable context = new EngineContext().Install();
+    private readonly TempDirectory root = new("eggtumble-test-");
 
-    public TestWorld()
+    public TestWorld(int seed = 1234)
     {
-        ContentLibrary.RegisterComponents(typeof(TestWorld).Assembly);
         ContentDir = Path.Combine(Root, "content");
         DataDir = Path.Combine(Root, "data");
         Directory.CreateDirectory(ContentDir);
@@ -22,11 +22,9 @@ public sealed class TestWorld : IDisposable
         World = new World { RethrowHandlerErrors = true };
         World.Current = World;
         World.Content = new ContentLibrary(ContentDir);
-        Rng.InitState(1234);
+        Rng.InitState(seed);
         PlayerPrefs.Store = new PreferenceStore(null);
     }
-
-    private readonly TempDirectory root = new("eggtumble-test-");
 
     public string Root => root.Path;
     public string ContentDir { get; }
@@ -42,10 +40,11 @@ public sealed class TestWorld : IDisposable
         return full;
     }
 
-    /// <summary>Makes a root object in the scene, active.</summary>
-    public GameObject Make(string name, Transform? parent = null)
+    /// <summary>Makes an object in the scene (a root, or under <paramref name="parent"/>), active unless asked otherwise.</summary>
+    public GameObject Make(string name, Transform? parent = null, bool active = true)
     {
         var go = new GameObject(name, World, null);
+        if (!active) go.SetActive(false);
         World.AddToScene(go, parent);
         return go;
     }
@@ -64,6 +63,8 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        World.Current = World;
+        World.UnloadScene();
         root.Dispose();
         context.Dispose();
     }
