@@ -69,7 +69,8 @@ internal sealed unsafe class WindowRenderer
     /// <summary>The window's 3D scene: multisampled and resolved into the window when it can be, else straight in.</summary>
     private void DrawScene(RenderFrame frame, int width, int height)
     {
-        int fw = Math.Max(1, Rlgl.GetFramebufferWidth()), fh = Math.Max(1, Rlgl.GetFramebufferHeight());
+        // The window's own size in pixels (Raylib's framebuffer size follows the last picture drawn into).
+        int fw = Math.Max(1, Raylib.GetRenderWidth()), fh = Math.Max(1, Raylib.GetRenderHeight());
         if (Multisample && multisample.Ensure(fw, fh))
         {
             multisample.Begin();
