@@ -7,7 +7,8 @@ namespace EggTumble.Tests;
 
 /// <summary>
 /// The game in a real window on a private virtual display (Xvfb), driven by the keyboard through a
-/// script: the name typed, the focus moved with Tab, the level started with Enter, paused with
+/// script: the name typed, the quit question opened and closed with Escape (the focus then goes
+/// on to the first control, the name field), Tab to PLAY, the level started with Enter, paused with
 /// Escape, resumed with P, fullscreen turned on with F11 and every change found on disk afterwards.
 /// Skipped where Xvfb is not installed, or with EGGTUMBLE_SKIP_WINDOW_TESTS=1 (two game runs of seven seconds).
 /// </summary>
@@ -40,7 +41,6 @@ public partial class DesktopWindowTests
             0.9 key Return
             1.0 key Escape
             1.3 key Escape
-            1.5 key Tab
             1.6 key Tab
             1.8 key Return
             4.5 key Escape
@@ -51,7 +51,7 @@ public partial class DesktopWindowTests
         try
         {
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot,
+                "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository,
                 "--script", script,
                 "--screenshot", Path.Combine(shots, "name.png") + "@0.95",
                 "--screenshot", Path.Combine(shots, "quit.png") + "@1.2",
@@ -147,7 +147,7 @@ public partial class DesktopWindowTests
         try
         {
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot, "--quiet", "--quit-after", "30");
+                "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository, "--quiet", "--quit-after", "30");
             // The window stores its place on its first frame; the title screen is up once the analytics session starts.
             string log = Path.Combine(data, "game.log"), options = Path.Combine(config, "config.json");
             Assert.True(game.WaitUntil(() => File.Exists(options) && File.Exists(log) && File.ReadAllText(log).Contains("session_start"), TimeSpan.FromSeconds(40)),

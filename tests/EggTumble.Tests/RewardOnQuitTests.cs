@@ -20,7 +20,7 @@ public sealed class RewardOnQuitTests : IDisposable
     private (int Code, string Err) Play(double quitAfter, string? script = null)
     {
         var args = new List<string> { "--headless", "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", Data, "--content", GameProcess.ContentRoot, "--seed", "1", "--quiet" };
+            "--data-dir", Data, "--content", ContentFolder.OfRepository, "--seed", "1", "--quiet" };
         if (script is not null)
         {
             var file = Path.Combine(dir.Path, "play.txt");
@@ -41,7 +41,7 @@ public sealed class RewardOnQuitTests : IDisposable
     [InlineData(8.0, "5.0 key Escape\n5.5 tap-object Button_QuitToTitle", "the pause menu's quit to title before the complete screen")]
     public void The_reward_of_a_win_is_stored_once_whenever_the_game_ends(double quitAfter, string more, string moment)
     {
-        var solution = File.ReadAllText(Path.Combine(GameProcess.ContentRoot, "Levels", "Level01.solution.txt"));
+        var solution = File.ReadAllText(Path.Combine(ContentFolder.OfRepository, "Levels", "Level01.solution.txt"));
         var (code, err) = Play(quitAfter, solution + "\n" + more.Replace("\\n", "\n") + "\n");
         Assert.True(code == 0, err);
         Assert.True(Play(0.5).Code == 0, "the second start failed");

@@ -156,7 +156,16 @@ public class DesktopControlsTests
         Assert.True(nav.ArrowsMoveFocus);
         h.PressStart();
         Assert.False(nav.ArrowsMoveFocus);
+        Key(h, "GamepadUp"); // the pad's directions walk too: no focus appears on the level's buttons
+        Assert.Null(nav.Focused);
         Key(h, "Escape");
         Assert.True(nav.ArrowsMoveFocus); // the pause menu is a menu
+        Key(h, "DownArrow");
+        Key(h, "DownArrow");
+        Assert.Equal("Button_Settings", nav.Focused!.gameObject.name);
+        Key(h, "Return"); // pressed from the keyboard: the focus goes on to the settings panel
+        Assert.True(Active(h, "Panel_Settings"));
+        Assert.NotNull(nav.Focused);
+        Assert.True(nav.Focused!.transform.IsChildOf(h.Panel("Panel_Settings").transform), nav.Focused.transform.PathFromRoot());
     }
 }
