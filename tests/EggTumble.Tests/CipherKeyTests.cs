@@ -5,16 +5,20 @@ namespace EggTumble.Tests;
 /// <summary>A profile kept under one key is never replaced because the game was started with another.</summary>
 public sealed class CipherKeyTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "eggtumble-key-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory root = new("eggtumble-key-");
+    private readonly string data;
+
+    // The data directory is left to the first start to make.
+    public CipherKeyTests() => data = root.File("data");
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("EGGTUMBLE_PROFILE_CIPHER_KEY", null);
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        root.Dispose();
     }
 
     private (int Code, string Out, string Err) Play(params string[] more)
-        => Program.Run(["--headless", "--quit-after", "0.3", "--data-dir", data, "--content", GameProcess.ContentRoot, "--seed", "1", "--quiet", .. more]);
+        => Program.Run(["--headless", "--quit-after", "0.3", "--data-dir", data, "--content", ContentFolder.OfRepository, "--seed", "1", "--quiet", .. more]);
 
     private Dictionary<string, byte[]> Profile()
         => new[] { "UserData.xml", "LevelData.xml" }.ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(data, f)));
@@ -53,7 +57,7 @@ public sealed class CipherKeyTests : IDisposable
     public void The_level_check_with_a_key_of_the_wrong_length_says_so_instead_of_crashing()
     {
         Environment.SetEnvironmentVariable("EGGTUMBLE_PROFILE_CIPHER_KEY", "too-short");
-        var (code, _, err) = Program.Run("--verify-levels", "--content", GameProcess.ContentRoot, "--quiet");
+        var (code, _, err) = Program.Run("--verify-levels", "--content", ContentFolder.OfRepository, "--quiet");
         Assert.Equal(1, code);
         Assert.Contains("environment variable EGGTUMBLE_PROFILE_CIPHER_KEY: setting 'ProfileCipherKey': the key must be 32 ASCII characters (it has 9 bytes)", err);
         Assert.DoesNotContain("too-short", err);

@@ -5,9 +5,9 @@ namespace EggTumble.Tests;
 /// <summary>How a start treats the data directory, the settings and the files it is given.</summary>
 public sealed class DataDirectoryTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "eggtumble-data-" + Guid.NewGuid().ToString("N"));
-    private string Content => Path.Combine(root, "content");
-    private string Data => Path.Combine(root, "data");
+    private readonly TempDirectory root = new("eggtumble-data-");
+    private string Content => root.File("content");
+    private string Data => root.File("data");
 
     public DataDirectoryTests()
     {
@@ -20,7 +20,7 @@ public sealed class DataDirectoryTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("EGGTUMBLE_PROFILE_CIPHER_KEY", null);
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        root.Dispose();
     }
 
     private (int Code, string Out, string Err) Run(string dataDir, params string[] more)
@@ -50,7 +50,7 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void Paths_of_the_wrong_kind_are_named_for_what_they_are()
     {
-        var file = Path.Combine(root, "plain-file");
+        var file = root.File("plain-file");
         File.WriteAllText(file, "x");
         var (code, _, err) = Run(file);
         Assert.Equal(1, code);
@@ -62,7 +62,7 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Contains($"[warning] the configuration directory {file} cannot be used: it is a file, not a directory", err);
         Assert.Equal("x", File.ReadAllText(file));
 
-        var dir = Path.Combine(root, "a-directory");
+        var dir = root.File("a-directory");
         Directory.CreateDirectory(dir);
         (code, _, err) = Run(Data, "--script", dir);
         Assert.Equal(1, code);

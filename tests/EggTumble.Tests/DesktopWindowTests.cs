@@ -7,7 +7,8 @@ namespace EggTumble.Tests;
 
 /// <summary>
 /// The game in a real window on a private virtual display (Xvfb), driven by the keyboard through a
-/// script: the name typed, the focus moved with Tab, the level started with Enter, paused with
+/// script: the name typed, the quit question opened and closed with Escape (the focus then goes
+/// on to the first control, the name field), Tab to PLAY, the level started with Enter, paused with
 /// Escape, resumed with P, fullscreen turned on with F11 and every change found on disk afterwards.
 /// Skipped where Xvfb is not installed, or with EGGTUMBLE_SKIP_WINDOW_TESTS=1 (two game runs of seven seconds).
 /// </summary>
@@ -40,22 +41,17 @@ public partial class DesktopWindowTests
             0.9 key Return
             1.0 key Escape
             1.3 key Escape
-            1.5 key Tab
             1.6 key Tab
             1.8 key Return
             4.5 key Escape
             5.5 key P
             6.5 key F11
             """);
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, $"-displayfd 1 -screen 0 {Math.Max(width, 1920)}x{Math.Max(height, 1080)}x24 -nolisten tcp")
-        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var (server, display) = StartXvfb(xvfb!, Math.Max(width, 1920), Math.Max(height, 1080));
         try
         {
-            var ready = server.StandardOutput.ReadLineAsync();
-            int display = -1;
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result, out display), "Xvfb did not start");
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot,
+                "--size", $"{width}x{height}", "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository,
                 "--script", script,
                 "--screenshot", Path.Combine(shots, "name.png") + "@0.95",
                 "--screenshot", Path.Combine(shots, "quit.png") + "@1.2",
@@ -67,8 +63,7 @@ public partial class DesktopWindowTests
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
+            Stop(server);
         }
 
         if (keep is not null)
@@ -93,6 +88,30 @@ public partial class DesktopWindowTests
         }
     }
 
+    /// <summary>A private X server on a display it picks itself (it prints the number once it takes clients).</summary>
+    private static (Process Server, int Display) StartXvfb(string xvfb, int width, int height)
+    {
+        var server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var ready = server.StandardOutput.ReadLineAsync();
+        int display = -1;
+        if (!ready.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(ready.Result, out display))
+        {
+            Stop(server);
+            Assert.Fail("Xvfb did not start");
+        }
+        return (server, display);
+    }
+
+    private static void Stop(Process server)
+    {
+        using (server)
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+
     private static float Brightness((int Width, int Height, byte[] Rgba) png, int x, int y)
     {
         int i = (y * png.Width + x) * 4;
@@ -103,14 +122,17 @@ public partial class DesktopWindowTests
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(IntPtr display);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
 
     /// <summary>
     /// A click whose press and release reach the window together (the X server gets both in one
-    /// go, as from a touchpad tap) still presses the button: settings open, close, open, ...
+    /// go, as from a touchpad tap) still presses the button: settings open, close, open, ...; and a
+    /// key pressed and released the same way (M) still turns the music over.
     /// </summary>
     [SkippableFact]
-    public void AClickPressedAndReleasedBetweenTwoFramesStillPressesTheButton()
+    public void AClickOrAKeyPressedAndReleasedBetweenTwoFramesStillCounts()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs on Linux under Xvfb");
         var xvfb = FindOnPath("Xvfb");
@@ -120,16 +142,12 @@ public partial class DesktopWindowTests
 
         using var dir = new TempDirectory("eggtumble-click-");
         string data = Path.Combine(dir.Path, "data"), config = Path.Combine(dir.Path, "config");
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
-        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        var (server, display) = StartXvfb(xvfb!, 1920, 1080);
         IntPtr x11 = IntPtr.Zero;
         try
         {
-            var ready = server.StandardOutput.ReadLineAsync();
-            int display = -1;
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result, out display), "Xvfb did not start");
             using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = $":{display}" },
-                "--data-dir", data, "--config-dir", config, "--content", GameProcess.ContentRoot, "--quiet", "--quit-after", "30");
+                "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository, "--quiet", "--quit-after", "30");
             // The window stores its place on its first frame; the title screen is up once the analytics session starts.
             string log = Path.Combine(data, "game.log"), options = Path.Combine(config, "config.json");
             Assert.True(game.WaitUntil(() => File.Exists(options) && File.Exists(log) && File.ReadAllText(log).Contains("session_start"), TimeSpan.FromSeconds(40)),
@@ -152,16 +170,22 @@ public partial class DesktopWindowTests
                 XFlush(x11);
                 Thread.Sleep(400);
             }
+            uint m = XKeysymToKeycode(x11, 0x6d); // XK_m
+            XTestFakeKeyEvent(x11, m, true, 0);
+            XTestFakeKeyEvent(x11, m, false, 0);
+            XFlush(x11);
+            Thread.Sleep(400);
             game.Signal("TERM");
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
             // Each press of a button plays the press cue, which the desktop's haptics stand-in logs.
             Assert.Equal(6, File.ReadAllLines(log).Count(l => l.Contains("haptics: vibrate pattern")));
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            Assert.Equal(1, prefs.RootElement.GetProperty("IsMusicOff").GetProperty("int").GetInt32());
         }
         finally
         {
             if (x11 != IntPtr.Zero) XCloseDisplay(x11);
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
+            Stop(server);
         }
     }
 }

@@ -43,9 +43,13 @@ internal sealed partial class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>The repository's content folder.</summary>
-    public static string ContentRoot => EggTumble.Engine.BuildList.FindContentFolder(AppContext.BaseDirectory)
-        ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+    /// <summary>A file the game may still be writing (its log), read without disturbing it; empty while it does not exist.</summary>
+    public static string ReadShared(string file)
+    {
+        if (!File.Exists(file)) return "";
+        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
 
     /// <summary>Sends a signal by name (TERM, INT, KILL).</summary>
     public void Signal(string name)

@@ -19,12 +19,9 @@ public sealed class KillTests : IDisposable
     private const int Lanes = 8;
     private const int KillsPerLane = 26;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "eggtumble-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory root = new("eggtumble-kill-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Dispose() => root.Dispose();
 
     /// <summary>What one look at a lane's data directory found.</summary>
     private sealed record Stored(int Cleared, int UserLevel, int Coins, int CurrentLevel);
@@ -33,7 +30,7 @@ public sealed class KillTests : IDisposable
     public async Task Two_hundred_kills_leave_no_torn_file_no_lost_save_and_no_split_counters()
     {
         if (Environment.GetEnvironmentVariable("EGGTUMBLE_SKIP_KILL_TEST") == "1") return;
-        var content = GameProcess.ContentRoot;
+        var content = ContentFolder.OfRepository;
         GameAssembly.Register();
         var solutions = Solutions(content);
         var watch = Stopwatch.StartNew();
@@ -51,14 +48,14 @@ public sealed class KillTests : IDisposable
 
     private (int Kills, int Wins, int SplitSeen) RunLane(int lane, string content, List<string> solutions)
     {
-        var data = Path.Combine(root, $"lane{lane}");
+        var data = root.File($"lane{lane}");
         Directory.CreateDirectory(data);
         var rng = new Random(1000 + lane);
         Stored? last = null;
         int kills = 0, split = 0;
         for (int i = 0; i < KillsPerLane; i++)
         {
-            var script = Path.Combine(root, $"lane{lane}-{i}.txt");
+            var script = root.File($"lane{lane}-{i}.txt");
             File.WriteAllText(script, SaveHeavyScript(last, solutions));
             using (var game = new GameProcess("--headless", "--data-dir", data, "--content", content, "--seed", $"{lane * 100 + i}", "--script", script, "--quit-after", "600", "--quiet"))
             {

@@ -20,7 +20,7 @@ public sealed class RewardOnQuitTests : IDisposable
     private (int Code, string Err) Play(double quitAfter, string? script = null)
     {
         var args = new List<string> { "--headless", "--quit-after", Seconds(quitAfter),
-            "--data-dir", Data, "--content", GameProcess.ContentRoot, "--seed", "1", "--quiet" };
+            "--data-dir", Data, "--content", ContentFolder.OfRepository, "--seed", "1", "--quiet" };
         if (script is not null)
         {
             var file = Path.Combine(dir.Path, "play.txt");
@@ -45,10 +45,10 @@ public sealed class RewardOnQuitTests : IDisposable
     {
         GameAssembly.Register();
         GameStatics.Reset();
-        var won = LevelReplay.Run(GameProcess.ContentRoot, 0);
+        var won = LevelReplay.Run(ContentFolder.OfRepository, 0);
         Assert.True(won.Won, won.Problem);
         double win = won.SecondsToWin!.Value;
-        var script = File.ReadAllText(LevelReplay.SolutionPath(GameProcess.ContentRoot, won.Name)) + "\n";
+        var script = File.ReadAllText(LevelReplay.SolutionPath(ContentFolder.OfRepository, won.Name)) + "\n";
         foreach (var line in (more ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
             var (at, action) = (line[..line.IndexOf(' ')], line[(line.IndexOf(' ') + 1)..]);

@@ -64,7 +64,13 @@ public sealed class UiNavigation : WorldSystem
         if (focused is not null)
         {
             ui.HandlerAt(Vector2.Zero, layOut: true);
-            if (!Usable(focused)) Focus(null);
+            if (!Usable(focused))
+            {
+                // A panel opened over it (or it went away): a keyboard player goes on from the first control in sight.
+                bool keyboard = ringShown;
+                Focus(null);
+                if (keyboard) Step(1);
+            }
         }
         if (input.PointerDownThisFrame && ringShown) Focus(focused, showRing: false);
         // The field being edited has the keys, and the Enter that ended an edit presses nothing else.
@@ -72,11 +78,14 @@ public sealed class UiNavigation : WorldSystem
 
         var mods = input.Modifiers;
         if (input.GetKeyDown(KeyCode.Tab)) Step((mods & KeyModifiers.Shift) != 0 ? -1 : 1);
-        bool arrows = ArrowsMoveFocus;
-        if (arrows && input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.GamepadUp)) Move(new Vector2(0, -1));
-        if (arrows && input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.GamepadDown)) Move(new Vector2(0, 1));
-        if (arrows && input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.GamepadLeft)) Move(new Vector2(-1, 0));
-        if (arrows && input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.GamepadRight)) Move(new Vector2(1, 0));
+        if (ArrowsMoveFocus)
+        {
+            // While the figure walks, the arrows and the pad's directions are its, not the menus'.
+            if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.GamepadUp)) Move(new Vector2(0, -1));
+            if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.GamepadDown)) Move(new Vector2(0, 1));
+            if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.GamepadLeft)) Move(new Vector2(-1, 0));
+            if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.GamepadRight)) Move(new Vector2(1, 0));
+        }
 
         bool press = input.GetKeyDown(KeyCode.Return) && (mods & KeyModifiers.Alt) == 0
                      || input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCode.GamepadA);

@@ -56,6 +56,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The frame in which an edit last ended (its Enter is not a press of anything else).</summary>
     internal int EditEndedFrame { get; private set; } = -1;
 
+    /// <summary>Whether an edit ended in this frame (the Enter or Escape that ended it is spent).</summary>
+    public bool EditEndedThisFrame => EditEndedFrame == World.Time.FrameCount;
+
     /// <summary>The player's UI text size, a factor on every label's authored size (1 = as authored).</summary>
     public float TextScale { get; set; } = 1f;
 
@@ -177,7 +180,7 @@ public sealed class UiSystem : WorldSystem
             {
                 bool changed = focused.Edit(input);
                 focused.Refresh(force: changed);
-                if (input.GetKeyDown(KeyCode.Return)) EndEdit(focused);
+                if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Escape)) EndEdit(focused);
             }
         }
     }
@@ -487,6 +490,7 @@ public sealed class UiSystem : WorldSystem
             {
                 cmd.Kind = UiDrawKind.Image;
                 cmd.Texture = img.sprite?.texture;
+                cmd.Border = img.sprite?.border ?? default;
                 cmd.PreserveAspect = img.preserveAspect;
                 if (e.FillsWindow)
                 {
@@ -510,7 +514,7 @@ public sealed class UiSystem : WorldSystem
                 cmd.Kind = UiDrawKind.Text;
                 cmd.Text = text.text;
                 cmd.Font = text.font ?? DefaultFont();
-                cmd.FontSize = text.fontSize * sy * scale * TextScale;
+                cmd.FontSize = ScaledTextSize(text, cmd.Font, text.fontSize * sy * scale, rect.width);
                 cmd.Alignment = text.alignment;
                 cmd.Wrap = text.horizontalOverflow == HorizontalWrapMode.Wrap;
                 if (OutlineOf(text) is { } outline) AddOutline(cmd, outline, sx * scale, sy * scale);
@@ -538,6 +542,29 @@ public sealed class UiSystem : WorldSystem
         commands.Add(bar with { Rect = new Rect(x0, y1, width, w) });
         commands.Add(bar with { Rect = new Rect(x0, y0 + w, w, y1 - y0 - w) });
         commands.Add(bar with { Rect = new Rect(x1, y0 + w, w, y1 - y0 - w) });
+    }
+
+    /// <summary>
+    /// The label's size with the player's text size applied. A label whose line fits its rectangle
+    /// at the authored size grows only as far as it still fits on that line (a title does not break
+    /// into two over what is below it); text that wraps anyway grows in full.
+    /// </summary>
+    private float ScaledTextSize(Text text, Font? font, float authored, float width)
+    {
+        float wanted = authored * TextScale;
+        if (TextScale <= 1f || font is null || width <= 0 || authored <= 0) return wanted;
+        const float Reference = 100f; // widths scale with the size: measure once, at one size
+        float line;
+        try
+        {
+            line = FontShaper.For(font).Layout(text.text, Reference).Width * authored / Reference;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return wanted;
+        }
+        if (line <= 0 || line > width) return wanted;
+        return MathF.Max(authored, MathF.Min(wanted, authored * width / line * 0.98f)); // a hair inside, or rounding would wrap it
     }
 
     private void AddOutline(UiDrawCommand text, Outline outline, float px, float py)

@@ -117,7 +117,7 @@ public class GamePlay : Behaviour
             return;
         }
         var flyer = FlyerTextObject != null ? FlyerTextObject.GetComponent<TextFlyerEffect>() : null;
-        if (flyer is null)
+        if (flyer == null)
         {
             Log.Error("praise text: FlyerTextObject has no TextFlyerEffect");
             return;
@@ -178,7 +178,7 @@ public class GamePlay : Behaviour
     {
         if (character == null) return;
         var body = character.transform.Find(DressChildName)?.GetComponent<SkinnedMeshRenderer>();
-        if (body is null)
+        if (body == null)
         {
             Log.Error($"dress: '{character.name}' has no {DressChildName} child with a body renderer");
             return;

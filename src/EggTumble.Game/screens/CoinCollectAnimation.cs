@@ -66,7 +66,7 @@ public class CoinCollectAnimation : Behaviour
         coin.transform.position = start;
         coin.SetActive(true);
         var flight = coin.GetComponent<SlerpTest>();
-        if (flight is null)
+        if (flight == null)
         {
             Log.Error($"coin template '{CoinObject.name}' has no SlerpTest; its coin is paid at once");
             Destroy(coin);

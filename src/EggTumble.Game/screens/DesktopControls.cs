@@ -29,7 +29,8 @@ public class DesktopControls : Behaviour
         var nav = World.Current.System<UiNavigation>();
         var screens = ScreenContainer.Instance;
         if (screens == null) return;
-        bool editing = World.Current.System<UiSystem>().FocusedField is not null;
+        var ui = World.Current.System<UiSystem>();
+        bool editing = ui.FocusedField is not null || ui.EditEndedThisFrame;
         bool inLevel = screens.GamePlayScreen.activeInHierarchy;
         var top = TopOverlay(screens);
         nav.ArrowsMoveFocus = !(inLevel && top is null);

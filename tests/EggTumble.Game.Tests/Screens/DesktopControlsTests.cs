@@ -140,8 +140,9 @@ public class DesktopControlsTests
         h.Host.RunFrame();
         Key(h, "LeftArrow");
         Assert.IsType<InputField>(h.World.System<UiNavigation>().Focused);
-        Key(h, "Return");
+        Key(h, "Escape"); // ends the edit, keeping the text, and asks nothing
         Assert.Null(ui.FocusedField);
+        Assert.False(Active(h, "Panel_Quit"));
         Assert.Equal("Zoë Łódź Ωμέγα שלום", PlayerPrefs.GetString(PrefsKeys.PlayerName));
         Assert.Equal("Zoë Łódź Ωμέγα שלום", UserProfile.Instance!.PlayerName);
     }
@@ -155,7 +156,16 @@ public class DesktopControlsTests
         Assert.True(nav.ArrowsMoveFocus);
         h.PressStart();
         Assert.False(nav.ArrowsMoveFocus);
+        Key(h, "GamepadUp"); // the pad's directions walk too: no focus appears on the level's buttons
+        Assert.Null(nav.Focused);
         Key(h, "Escape");
         Assert.True(nav.ArrowsMoveFocus); // the pause menu is a menu
+        Key(h, "DownArrow");
+        Key(h, "DownArrow");
+        Assert.Equal("Button_Settings", nav.Focused!.gameObject.name);
+        Key(h, "Return"); // pressed from the keyboard: the focus goes on to the settings panel
+        Assert.True(Active(h, "Panel_Settings"));
+        Assert.NotNull(nav.Focused);
+        Assert.True(nav.Focused!.transform.IsChildOf(h.Panel("Panel_Settings").transform), nav.Focused.transform.PathFromRoot());
     }
 }
