@@ -5,6 +5,11 @@ their materials, and the dances they share (Dances.controller.json).
 Every character has the same parts: the body "Stick_Man" (it wears the dress), "Head", and the pivots
 "Arm_L", "Arm_R", "Leg_L", "Leg_R" at the shoulders and hips, each holding its mesh below it. The
 dances move these parts on top of each character's own proportions, so one controller serves all.
+
+The parts are joined, so the figure reads as one body in every pose: the shoulder and hip pivots sit
+inside the body, and each limb reaches past its pivot by half its width, so it turns on a rounded
+joint hidden in the body instead of on its tip; a neck (or, for the round figure, the head itself)
+reaches into both the body and the head.
 The integer parameter "AnimatorIndex" picks the dance: 0 idle, 1 wave, 2 jump, 3 spin, 4 clap,
 5 twist, 6 disco.
 
@@ -23,6 +28,10 @@ def write(name, data):
         f.write("\n")
 
 
+def r(v):
+    return round(v, 4)
+
+
 def mesh(name, kind, material, pos=(0, 0, 0), scale=(1, 1, 1), rot=None, renderer="MeshRenderer", children=None):
     node = {"name": name, "position": list(pos), "scale": list(scale),
             "components": [{"type": renderer, "mesh": kind, "material": material}]}
@@ -33,12 +42,24 @@ def mesh(name, kind, material, pos=(0, 0, 0), scale=(1, 1, 1), rot=None, rendere
     return node
 
 
-def limb(name, pivot, rot_z, kind, material, length, width, depth=None):
-    """A pivot at the shoulder or hip with its mesh hanging below it."""
+def limb(name, pivot, rot_z, kind, material, reach, width, depth=None, joint=None):
+    """A pivot at the shoulder or hip with its mesh hanging <reach> below it. The mesh also rises half
+    its width above the pivot, so the limb turns about the middle of its rounded (or buried) top end
+    and stays joined to the body at any angle. <joint>, a material, adds a ball at the pivot."""
     depth = width if depth is None else depth
+    length = reach + width / 2.0
     size = (width, length / 2.0, depth) if kind == "Capsule" else (width, length, depth)
-    return {"name": name, "position": list(pivot), "rotation": [0, 0, rot_z],
-            "children": [mesh("Mesh", kind, material, pos=(0, -length / 2.0, 0), scale=size)]}
+    children = [mesh("Mesh", kind, material, pos=(0, r(width / 2.0 - length / 2.0), 0), scale=size)]
+    if joint:
+        ball = width * 1.3
+        children.append(mesh("Joint", "Sphere", joint, scale=(ball, ball, ball)))
+    return {"name": name, "position": list(pivot), "rotation": [0, 0, rot_z], "children": children}
+
+
+def neck(kind, material, bottom, top, width):
+    """A neck from inside the body (<bottom>) to inside the head (<top>)."""
+    half = (top - bottom) / 2.0
+    return mesh("Neck", kind, material, pos=(0, r(bottom + half), 0), scale=(width, r(half), width))
 
 
 def eyes(z, spread=0.2, y=0.08, size=0.16):
@@ -46,11 +67,11 @@ def eyes(z, spread=0.2, y=0.08, size=0.16):
             mesh("Eye_R", "Sphere", "Characters/Eye", pos=(spread, y, z), scale=(size, size, size * 0.6))]
 
 
-def character(name, body, head, arms, legs, comment):
+def character(name, body, head, joins, arms, legs, comment):
     return {"comment": comment, "objects": [{
         "name": name,
         "components": [{"type": "Animator", "controller": "Characters/Dances"}],
-        "children": [body, head] + arms + legs,
+        "children": [body, head] + joins + arms + legs,
     }]}
 
 
@@ -61,28 +82,31 @@ CHARACTERS = [
     ("Sunny", "the classic figure",
      mesh("Stick_Man", "Capsule", "Characters/Dress", pos=(0, 1.05, 0), scale=(0.42, 0.3, 0.3), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.6, 0), scale=(0.34, 0.34, 0.34), children=eyes(FRONT)),
-     [limb("Arm_L", (-0.25, 1.32, 0), -15, "Capsule", "Characters/Skin", 0.52, 0.1),
-      limb("Arm_R", (0.25, 1.32, 0), 15, "Capsule", "Characters/Skin", 0.52, 0.1)],
-     [limb("Leg_L", (-0.11, 0.62, 0), 0, "Capsule", "Characters/Skin", 0.5, 0.12),
-      limb("Leg_R", (0.11, 0.62, 0), 0, "Capsule", "Characters/Skin", 0.5, 0.12)]),
+     [neck("Capsule", "Characters/Skin", 1.25, 1.5, 0.12)],
+     [limb("Arm_L", (-0.17, 1.22, 0), -15, "Capsule", "Characters/Skin", 0.5, 0.1),
+      limb("Arm_R", (0.17, 1.22, 0), 15, "Capsule", "Characters/Skin", 0.5, 0.1)],
+     [limb("Leg_L", (-0.1, 0.82, 0), 0, "Capsule", "Characters/Skin", 0.7, 0.12),
+      limb("Leg_R", (0.1, 0.82, 0), 0, "Capsule", "Characters/Skin", 0.7, 0.12)]),
     ("Pudding", "round and cheerful",
      mesh("Stick_Man", "Sphere", "Characters/Dress", pos=(0, 0.95, 0), scale=(0.66, 0.66, 0.52), renderer="SkinnedMeshRenderer"),
-     mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.48, 0), scale=(0.42, 0.4, 0.4),
+     mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.45, 0), scale=(0.42, 0.4, 0.4),
           children=eyes(FRONT, spread=0.18) + [mesh("Ear_L", "Sphere", "Characters/Skin", pos=(-0.42, 0.35, 0), scale=(0.3, 0.3, 0.2)),
                                                mesh("Ear_R", "Sphere", "Characters/Skin", pos=(0.42, 0.35, 0), scale=(0.3, 0.3, 0.2))]),
-     [limb("Arm_L", (-0.34, 1.12, 0), -30, "Capsule", "Characters/Skin", 0.4, 0.12),
-      limb("Arm_R", (0.34, 1.12, 0), 30, "Capsule", "Characters/Skin", 0.4, 0.12)],
-     [limb("Leg_L", (-0.16, 0.52, 0), 0, "Capsule", "Characters/Skin", 0.42, 0.15),
-      limb("Leg_R", (0.16, 0.52, 0), 0, "Capsule", "Characters/Skin", 0.42, 0.15)]),
+     [],  # the head sits a little into the round body
+     [limb("Arm_L", (-0.25, 1.12, 0), -30, "Capsule", "Characters/Skin", 0.4, 0.12),
+      limb("Arm_R", (0.25, 1.12, 0), 30, "Capsule", "Characters/Skin", 0.4, 0.12)],
+     [limb("Leg_L", (-0.15, 0.72, 0), 0, "Capsule", "Characters/Skin", 0.62, 0.15),
+      limb("Leg_R", (0.15, 0.72, 0), 0, "Capsule", "Characters/Skin", 0.62, 0.15)]),
     ("Topper", "tall, in a top hat",
      mesh("Stick_Man", "Capsule", "Characters/Dress", pos=(0, 1.22, 0), scale=(0.36, 0.38, 0.28), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.88, 0), scale=(0.32, 0.32, 0.32),
           children=eyes(FRONT) + [mesh("Brim", "Cylinder", "Characters/Hat", pos=(0, 0.42, 0), scale=(1.25, 0.04, 1.25)),
                                   mesh("Hat", "Cylinder", "Characters/Hat", pos=(0, 0.78, 0), scale=(0.85, 0.34, 0.85))]),
-     [limb("Arm_L", (-0.22, 1.55, 0), -10, "Capsule", "Characters/Skin", 0.64, 0.09),
-      limb("Arm_R", (0.22, 1.55, 0), 10, "Capsule", "Characters/Skin", 0.64, 0.09)],
-     [limb("Leg_L", (-0.1, 0.84, 0), 0, "Capsule", "Characters/Skin", 0.7, 0.11),
-      limb("Leg_R", (0.1, 0.84, 0), 0, "Capsule", "Characters/Skin", 0.7, 0.11)]),
+     [neck("Capsule", "Characters/Skin", 1.5, 1.8, 0.1)],
+     [limb("Arm_L", (-0.14, 1.45, 0), -10, "Capsule", "Characters/Skin", 0.62, 0.09),
+      limb("Arm_R", (0.14, 1.45, 0), 10, "Capsule", "Characters/Skin", 0.62, 0.09)],
+     [limb("Leg_L", (-0.09, 0.92, 0), 0, "Capsule", "Characters/Skin", 0.78, 0.11),
+      limb("Leg_R", (0.09, 0.92, 0), 0, "Capsule", "Characters/Skin", 0.78, 0.11)]),
     ("Bolt", "a friendly robot",
      mesh("Stick_Man", "Cube", "Characters/Dress", pos=(0, 1.05, 0), scale=(0.56, 0.6, 0.38), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Cube", "Characters/Robot", pos=(0, 1.62, 0), scale=(0.42, 0.34, 0.36),
@@ -90,10 +114,11 @@ CHARACTERS = [
                     mesh("Eye_R", "Cube", "Characters/Glow", pos=(0.22, 0.05, 0.5), scale=(0.2, 0.16, 0.05)),
                     mesh("Antenna", "Cylinder", "Characters/Robot", pos=(0, 0.7, 0), scale=(0.06, 0.22, 0.06)),
                     mesh("Tip", "Sphere", "Characters/Glow", pos=(0, 0.98, 0), scale=(0.2, 0.2, 0.2))]),
-     [limb("Arm_L", (-0.35, 1.28, 0), -8, "Cube", "Characters/Robot", 0.48, 0.13),
-      limb("Arm_R", (0.35, 1.28, 0), 8, "Cube", "Characters/Robot", 0.48, 0.13)],
-     [limb("Leg_L", (-0.15, 0.62, 0), 0, "Cube", "Characters/Robot", 0.5, 0.16),
-      limb("Leg_R", (0.15, 0.62, 0), 0, "Cube", "Characters/Robot", 0.5, 0.16)]),
+     [neck("Cylinder", "Characters/Robot", 1.3, 1.5, 0.16)],
+     [limb("Arm_L", (-0.27, 1.26, 0), -8, "Cube", "Characters/Robot", 0.46, 0.13, joint="Characters/Robot"),
+      limb("Arm_R", (0.27, 1.26, 0), 8, "Cube", "Characters/Robot", 0.46, 0.13, joint="Characters/Robot")],
+     [limb("Leg_L", (-0.15, 0.8, 0), 0, "Cube", "Characters/Robot", 0.68, 0.16, joint="Characters/Robot"),
+      limb("Leg_R", (0.15, 0.8, 0), 0, "Cube", "Characters/Robot", 0.68, 0.16, joint="Characters/Robot")]),
 ]
 
 MATERIALS = {
@@ -178,10 +203,6 @@ DANCES = [("Idle", 2.4, idle), ("Wave", 1.2, wave), ("Jump", 0.8, jump), ("Spin"
 SAMPLES = 24
 
 
-def r(v):
-    return round(v, 4)
-
-
 def dance_state(name, length, fn):
     keys = {p: ([], []) for p in PARTS}
     for i in range(SAMPLES + 1):
@@ -220,8 +241,8 @@ def controller():
 
 
 def main():
-    for i, (name, comment, body, head, arms, legs) in enumerate(CHARACTERS, start=1):
-        write("Character%d.json" % i, character("Character%d" % i, body, head, arms, legs,
+    for i, (name, comment, body, head, joins, arms, legs) in enumerate(CHARACTERS, start=1):
+        write("Character%d.json" % i, character("Character%d" % i, body, head, joins, arms, legs,
                                                 "Store character %d, %s: %s. Written by make_characters.py." % (i, name, comment)))
     write("Figure.json", {"comment": "The figure of the level (the player's and the bots'): character 1, 1.8 units tall, standing "
                                      "on its origin, looking along +Z (its eyes show the way it faces). Its direct child "

@@ -22,6 +22,7 @@ public static partial class Levels
             FirstTap(), TwoFloors(), Slide(), KeepTheRamp(), Crate(), Springboard(), SpringOver(), Brake(), SlowDown(),
             Ferry(), ShrinkingCube(), Blast(), Pulse(), SeeSaw(), Delivery(),
             Zigzag(), CrownedWall(), FerryBack(), BlastBack(), DeliveryBack(), SlowDownBack(), CrateBack(),
+            StepDown(), Express(), Switchback(), PulseRamp(), BrakeStack(),
         };
         return list.Select((l, i) => l with { Index = i + 1 }).ToList();
     }
@@ -71,7 +72,7 @@ public static partial class Levels
         // The egg drops onto a wooden slide that tips it left onto the spring; the spring throws it
         // over the wall into the goal, once the ice crown on the wall is gone. Without the slide the
         // egg falls past the spring into the pit; with the crown the throw bounces back.
-        Index = 3, Title = "Spring", Idea = "a slide onto a spring that throws the egg over a wall", Sky = "Sky3",
+        Index = 3, Title = "Slide to the Spring", Idea = "a slide tips the egg onto a spring that throws it over a wall", Sky = "Sky3",
         Pieces =
         [
             Block("Stone", "Stone_Hold", (-1.3, 4.75), (1.2, 0.5)),
@@ -256,6 +257,9 @@ public static partial class Levels
     /// A see-saw: a metal pivot, a wooden board with lips that turns between two poses, the
     /// watching trigger over the board and the force trigger at its left end.
     /// </summary>
+    // How far the plank tips either way, in degrees.
+    private const double SeeSawTilt = 12;
+
     public static Node SeeSawAt(string name, (double X, double Y) at, (double X, double Y) throwImpulse)
     {
         Node Part(string n, (double, double, double) pos, (double, double, double) scale) => Templates.Solid(n, "Materials/SeeSaw", pos, scale);
@@ -267,8 +271,8 @@ public static partial class Levels
                     Part("Board", (0, 0, 0), (5.0, 0.25, 1)),
                     Part("Lip_Left", (-2.4, 0.3, 0), (0.2, 0.4, 1)),
                     Part("Lip_Right", (2.4, 0.3, 0), (0.2, 0.4, 1))),
-                Node.Obj("Pose_Left").Rot(0, 0, -12),
-                Node.Obj("Pose_Right").Rot(0, 0, 12),
+                Node.Obj("Pose_Left").Rot(0, 0, -SeeSawTilt),
+                Node.Obj("Pose_Right").Rot(0, 0, SeeSawTilt),
                 Node.Obj("WatchTrigger").At(0, 0.8).Scale(5.0, 1.3, 1).With(C.Box(trigger: true),
                     C.Of<SeeSawEventRightTrigger>(("script_SeeSawBehaviour", "../."))),
                 Node.Obj("ForceTrigger").Inactive().At(-2.0, 0.5).Scale(1.6, 1.6, 1).With(C.Box(trigger: true),

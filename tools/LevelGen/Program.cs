@@ -96,15 +96,23 @@ public static class Program
 
         if (verify)
         {
-            int lost = 0;
+            // Each level is replayed twice, once in list order and once in reverse: the physics
+            // numbers its shapes in the order they are made, so a contraption that only works
+            // after one particular history is found out here.
             var names = LevelReplay.LevelNames(content);
-            for (int i = 0; i < names.Count; i++)
+            var order = Enumerable.Range(0, names.Count).ToList();
+            var lost = new SortedSet<string>();
+            foreach (var i in order.Concat(Enumerable.Reverse(order)))
             {
                 var r = LevelReplay.Run(content, i);
                 Console.WriteLine($"{r.Name} {(r.Won ? "won" : "NOT WON")} {r.SecondsToWin:0.00} {r.Problem}");
-                if (!r.Won) lost++;
+                if (!r.Won) lost.Add(r.Name);
             }
-            if (lost > 0) return 1;
+            if (lost.Count > 0)
+            {
+                Console.WriteLine("not won every time: " + string.Join(", ", lost));
+                return 1;
+            }
         }
         return 0;
     }

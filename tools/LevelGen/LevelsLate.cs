@@ -1,0 +1,97 @@
+using EggTumble.Engine;
+using EggTumble.Game;
+using static EggTumble.LevelGen.Pieces;
+
+namespace EggTumble.LevelGen;
+
+/// <summary>The last levels: longer chains of the pieces, with more taps to get right.</summary>
+public static partial class Levels
+{
+    /// <summary>A level's pieces without the named ones, to build a new contraption on an old one.</summary>
+    private static List<Node> Without(Level level, params string[] names) =>
+        level.Pieces.Where(p => !names.Contains(p.Name)).ToList();
+
+    private static Level StepDown() => new()
+    {
+        // The ferry again, but the egg first steps down onto a lower floor, so the moment to let
+        // it go comes later than from the top.
+        Index = 0, Title = "Step Down", Idea = "lower the egg one floor, then drop it between the ferry's trips", Sky = "Sky6",
+        Pieces =
+        [
+            .. Ferry().Pieces,
+            Block("Wood", "Wood_Step", (-1.5, 1.5), (1.4, 0.5)),
+            Windmill((-3.4, 6.6)),
+        ],
+        Solution = Taps((P, "Stone_Gate"), (P + 3.0, "Wood_Step")),
+        Wrong =
+        [
+            ("the step at once", Taps((P, "Stone_Gate"), (P + 1.2, "Wood_Step"))),
+            ("the chute first", Taps((P, "Wood_Chute"), (P + 1.0, "Stone_Gate"), (P + 3.0, "Wood_Step"))),
+        ],
+    };
+
+    private static Level Express() => new()
+    {
+        // The spring cart once more, with a cap over the egg: both the beam and the cap must go
+        // while the cart is on its way, and the egg only once it is there.
+        Index = 0, Title = "Express", Idea = "clear the beam and the cap while the cart brings the spring, then drop", Sky = "Sky2",
+        Clamp = (-0.5, 0.5),
+        Pieces =
+        [
+            .. Delivery().Pieces,
+            Block("Ice", "Ice_Cap", (-2.5, 5.0 + Templates.EggHeight + 0.5), (1.4, 0.5)),
+        ],
+        Solution = Taps((P, "Stone_Beam"), (P + 1.0, "Ice_Cap"), (P + 3.0, "Stone_Top")),
+        Wrong =
+        [
+            ("before the cart is there", Taps((P, "Ice_Cap"), (P + 0.1, "Stone_Top"))),
+            ("the beam left in the throw", Taps((P, "Ice_Cap"), (P + 3.0, "Stone_Top"))),
+        ],
+    };
+}
+
+public static partial class Levels
+{
+    private static Level Switchback() => new()
+    {
+        // The zigzag the other way round, with a cap over the egg.
+        Index = 0, Title = "Switchback", Idea = "three stoppers down a folded track, in order, keeping the lower chute", Sky = "Sky3",
+        Pieces = [.. MirroredPieces(Zigzag()), Block("Wood", "Wood_Cap", (2.8, 5.5 + Templates.EggHeight + 0.5), (1.2, 0.5))],
+        Solution = Taps((P, "Wood_Cap"), (P + 0.8, "Ice_Hold"), (P + 5.8, "Stone_Stop"), (P + 11.8, "Ice_Stop")),
+        Wrong =
+        [
+            ("the lower chute first", Taps((P, "Wood_Chute"), (P + 0.8, "Wood_Cap"), (P + 1.6, "Ice_Hold"), (P + 6.6, "Stone_Stop"))),
+            ("the top stopper before the egg reaches it", Taps((P, "Wood_Cap"), (P + 0.3, "Stone_Stop"), (P + 0.8, "Ice_Hold"))),
+        ],
+    };
+
+    private static Level PulseRamp() => new()
+    {
+        // The pulsing ball over a removable ramp that leads to the goal off to the side.
+        Index = 0, Title = "Pulse and Ramp", Idea = "drop past the pulsing ball onto the ramp, and keep the ramp", Sky = "Sky4",
+        Pieces =
+        [
+            Block("Ice", "Ice_Hold", (-2.4, 4.75), (1.4, 0.5)),
+            EggOn(5.0, -2.4),
+            PulseBall("Pulse", (-1.4, 0.8), 2.4, 3.0),
+            Block("Stone", "Stone_Ramp", (-0.4, -2.6), (5.0, 0.4), -30),
+            Block("Metal", "Backstop", (4.1, -4.0), (0.4, 4.0)),
+            Goal(2.7, -5.4),
+        ],
+        Solution = Taps((P + 0.7, "Ice_Hold")),
+        Wrong =
+        [
+            ("while the ball is large", Taps((P, "Ice_Hold"))),
+            ("the ramp with the egg", Taps((P + 0.7, "Ice_Hold"), (P + 0.9, "Stone_Ramp"))),
+        ],
+    };
+
+    private static Level BrakeStack() => new()
+    {
+        // The brake the other way round, the egg on two floors.
+        Index = 0, Title = "Brake Stack", Idea = "two floors, then the chute and the reducer bring the egg home", Sky = "Sky7",
+        Pieces = [.. MirroredPieces(Brake()), Block("Ice", "Ice_Floor", (3.2, 4.5), (1.2, 0.5))],
+        Solution = Taps((P, "Ice_Floor"), (P + 1.0, "Stone_Hold")),
+        Wrong = [("only the top floor", Taps((P, "Ice_Floor")))],
+    };
+}
