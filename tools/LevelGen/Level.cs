@@ -30,7 +30,9 @@ public sealed record Level
 
     public void Write(Output o)
     {
+        var (min, max) = Extent.Of(Pieces, o);
         var root = Node.Obj(RootName).Inactive().Comment(Title + ": " + Idea)
+            .With(C.Of<LevelExtent>(("min", V.Of(min.X, min.Y)), ("max", V.Of(max.X, max.Y))))
             .Kids(Pieces).Kids(Node.Include("Prefabs/FailVolume"));
         o.Json($"Levels/{RootName}.json", Node.File(root));
 

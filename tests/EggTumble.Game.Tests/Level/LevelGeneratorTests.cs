@@ -28,3 +28,24 @@ public sealed class LevelGeneratorTests
         GameStatics.Reset();
     }
 }
+
+/// <summary>Each level root carries its extent for the camera, and it holds the egg and the goal.</summary>
+public sealed class LevelExtentTests
+{
+    [Fact]
+    public void Every_level_extent_holds_its_egg_and_its_goal_and_not_the_pit()
+    {
+        using var scene = new LevelScene();
+        foreach (var level in scene.Manager.list_LevelData_Custom)
+        {
+            var root = level.obj_LevelParent!;
+            var extent = root.GetComponent<LevelExtent>();
+            Assert.NotNull(extent);
+            foreach (var inside in new[] { level.LevelEgg!.transform.position, level.obj_LevelCompleteEgg!.transform.position })
+                Assert.True(inside.X >= extent!.min.X && inside.X <= extent.max.X && inside.Y >= extent.min.Y && inside.Y <= extent.max.Y,
+                    $"{root.name}: {inside} outside {extent.min}..{extent.max}");
+            Assert.InRange(extent!.size.X, 2f, 14f);
+            Assert.True(extent.min.Y > -7.3f, $"{root.name}: the extent reaches down into the pit ({extent.min.Y})");
+        }
+    }
+}
