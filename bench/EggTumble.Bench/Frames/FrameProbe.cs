@@ -24,13 +24,15 @@ public static class FrameProbe
           --seconds S   how long to time: wall seconds in the window, game seconds headless (default 5)
           --warmup S    game seconds to run first (default 4)
           --fps N       the window's frame-rate cap while timing (default 0: unlimited)
+          --no-shadows  the window without the light's shadows
+          --no-msaa     the window without multisampling
           --no-lists    headless: do not build the 3D and UI draw lists each frame
           --batches     print the draw calls of the first timed frame (mesh, detail, surface, copies)
         """;
 
     public static int Run(string[] args)
     {
-        bool window = false, lists = true, dump = false;
+        bool window = false, shadows = true, multisample = true, lists = true, dump = false;
         int level = 1, blocks = 0, fps = 0, width = 540, height = 960;
         double seconds = 5, warmup = 4;
         for (int i = 0; i < args.Length; i++)
@@ -39,6 +41,8 @@ public static class FrameProbe
             switch (args[i])
             {
                 case "--window": window = true; break;
+                case "--no-shadows": shadows = false; break;
+                case "--no-msaa": multisample = false; break;
                 case "--no-lists": lists = false; break;
                 case "--batches": dump = true; break;
                 case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -77,7 +81,7 @@ public static class FrameProbe
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
             Application.targetFrameRate = 1_000_000;
-            using GameHost host = window ? new WindowHost(options) : (lists ? new HeadlessHost(options) : new ListlessHost(options));
+            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
             host.Boot();
             while (host.World.Time.Clock < warmup) host.RunFrame();
             if (fps > 0) Application.targetFrameRate = fps;

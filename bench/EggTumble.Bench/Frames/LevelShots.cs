@@ -6,7 +6,7 @@ namespace EggTumble.Bench.Frames;
 
 /// <summary>
 /// Screenshots of every level on a fixed frame time, so that two builds can be compared pixel for
-/// pixel: <c>dotnet run -c Release --project bench/EggTumble.Bench -- shots --out DIR [--size WxH] [--times 3,6] [--level N]</c>.
+/// pixel: <c>dotnet run -c Release --project bench/EggTumble.Bench -- shots --out DIR [--size WxH] [--times 3,6] [--level N] [--no-shadows] [--no-msaa]</c>.
 /// Each level replays its solution from the start screen; DIR gets LevelNN_T.png for each time T.
 /// </summary>
 public static class LevelShots
@@ -17,6 +17,7 @@ public static class LevelShots
         int width = 540, height = 960;
         double[] times = { 3.0, 6.0 };
         int only = 0;
+        bool shadows = true, multisample = true;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -24,10 +25,12 @@ public static class LevelShots
             {
                 case "--out": output = Next(); break;
                 case "--level": only = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--no-shadows": shadows = false; break;
+                case "--no-msaa": multisample = false; break;
                 case "--size": (width, height) = FrameProbe.ParseSize(Next()); break;
                 case "--times": times = Next().Split(',').Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray(); break;
                 default:
-                    Console.Error.WriteLine("shots --out DIR [--size WxH] [--times 3,6] [--level N]");
+                    Console.Error.WriteLine("shots --out DIR [--size WxH] [--times 3,6] [--level N] [--no-shadows] [--no-msaa]");
                     return 2;
             }
         }
@@ -54,7 +57,7 @@ public static class LevelShots
                     QuitAfter = times.Max() + 0.05,
                 };
                 foreach (var t in times) options.Screenshots.Add((Path.Combine(output, string.Create(CultureInfo.InvariantCulture, $"{names[level]}_{t:0.#}.png")), t));
-                using var host = new SteadyWindowHost(options);
+                using var host = new SteadyWindowHost(options) { Shadows = shadows, Multisample = multisample };
                 host.Boot();
                 // As the level check does: played from the first frame, once the scene is built.
                 host.World.System<ScriptPlayer>().Play(InputScript.Load(LevelReplay.SolutionPath(content, names[level])));

@@ -95,5 +95,12 @@ public sealed class Sprite
     /// <summary>The part of the texture the sprite shows, in pixels (always the whole image).</summary>
     public Rect rect => new(0, 0, texture.width, texture.height);
 
+    /// <summary>
+    /// The edges that keep their proportions when the sprite is drawn at another shape (left, bottom,
+    /// right, top, in texture pixels; zero: the sprite stretches whole). Read from a
+    /// <c>Name.sprite.json</c> beside the picture: <c>{ "border": [64, 0, 64, 0] }</c>.
+    /// </summary>
+    public System.Numerics.Vector4 border { get; set; }
+
     public override string ToString() => name;
 }

@@ -26,6 +26,8 @@ public struct UiDrawCommand
     public bool Clipped;
     /// <summary>Image: the sprite's texture, or none for a plain coloured rectangle.</summary>
     public Texture2D? Texture;
+    /// <summary>Image: the sprite's border (left, bottom, right, top, texture pixels): drawn cut in nine (<see cref="SpriteSlices"/>) when not zero.</summary>
+    public System.Numerics.Vector4 Border;
     /// <summary>Image: keep the sprite's aspect inside the rectangle.</summary>
     public bool PreserveAspect;
     /// <summary>Image: fill the whole rectangle keeping the sprite's aspect, cutting off what does not fit (a full-window background).</summary>

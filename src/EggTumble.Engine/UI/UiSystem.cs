@@ -490,6 +490,7 @@ public sealed class UiSystem : WorldSystem
             {
                 cmd.Kind = UiDrawKind.Image;
                 cmd.Texture = img.sprite?.texture;
+                cmd.Border = img.sprite?.border ?? default;
                 cmd.PreserveAspect = img.preserveAspect;
                 if (e.FillsWindow)
                 {

@@ -66,7 +66,8 @@ public sealed class StoreWindowTests
                 if (IsTileWhite(At(x, (int)viewport.yMax - 3))) whiteAbove++;
                 if (IsTileWhite(At(x, (int)viewport.yMax + 3))) whiteBelow++;
             }
-            Assert.True(whiteAbove > 20, $"tile 4 is not drawn inside the viewport ({whiteAbove})");
+            // The price tag covers the middle of that row: the white is the tile on either side of it.
+            Assert.True(whiteAbove > 10, $"tile 4 is not drawn inside the viewport ({whiteAbove})");
             Assert.Equal(0, whiteBelow);
         }
         finally

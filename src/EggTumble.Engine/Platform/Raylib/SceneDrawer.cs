@@ -13,23 +13,27 @@ namespace EggTumble.Engine;
 /// </summary>
 internal sealed unsafe class SceneDrawer
 {
+    // Instance attributes sit at fixed places (8..15, clear of Raylib's own 0..7), so that every
+    // program, the depth-only one included, reads them from the same places of a mesh's vertex array.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 instanceModel0;
-        in vec4 instanceModel1;
-        in vec4 instanceModel2;
-        in vec4 instanceModel3;
-        in vec4 instanceNormal0;
-        in vec4 instanceNormal1;
-        in vec4 instanceNormal2;
-        in vec4 instanceColor;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        layout(location = 12) in vec4 instanceNormal0;
+        layout(location = 13) in vec4 instanceNormal1;
+        layout(location = 14) in vec4 instanceNormal2;
+        layout(location = 15) in vec4 instanceColor;
         uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 shadowCoord;
         void main()
         {
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
@@ -37,17 +41,46 @@ internal sealed unsafe class SceneDrawer
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(normalMatrix * vertexNormal);
             fragColor = instanceColor;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Looked up a little off the surface, along its normal, so a face does not shadow itself.
+            vec4 light = lightViewProj * vec4(world.xyz + fragNormal * 0.03, 1.0);
+            shadowCoord = light.xyz / light.w * 0.5 + 0.5;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    /// <summary>The shadow map pass: depth only, from the light.</summary>
+    private const string DepthVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        uniform mat4 viewProj;
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
             gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
-    // Compiled twice: with TEXTURED for textured surfaces, without for plain colour (a software
-    // renderer pays dearly for sampling a white texel on every pixel of the ground and the sky-wide hills).
+    private const string DepthFragmentShader = """
+        #version 330
+        void main() { }
+        """;
+
+    // Compiled in variants: with TEXTURED for textured surfaces, without for plain colour (a software
+    // renderer pays dearly for sampling a white texel on every pixel of the ground and the sky-wide
+    // hills); with SHADOWS where the frame has a shadow map.
     private const string FragmentShader = """
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 shadowCoord;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -64,6 +97,19 @@ internal sealed unsafe class SceneDrawer
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
+        #ifdef SHADOWS
+            // Four taps half a texel apart: the share of them the light reaches, for soft-edged shadows.
+            if (diffuse > 0.0 && shadowCoord.z < 1.0)
+            {
+                float bias = 0.0015;
+                float lightReaches = 0.0;
+                lightReaches += step(shadowCoord.z - bias, texture(shadowMap, shadowCoord.xy + vec2(-0.5, -0.5) * shadowTexel).r);
+                lightReaches += step(shadowCoord.z - bias, texture(shadowMap, shadowCoord.xy + vec2(0.5, -0.5) * shadowTexel).r);
+                lightReaches += step(shadowCoord.z - bias, texture(shadowMap, shadowCoord.xy + vec2(-0.5, 0.5) * shadowTexel).r);
+                lightReaches += step(shadowCoord.z - bias, texture(shadowMap, shadowCoord.xy + vec2(0.5, 0.5) * shadowTexel).r);
+                diffuse *= lightReaches * 0.25;
+            }
+        #endif
             vec3 rgb = lit > 0.5 ? surface.rgb * (ambient + lightColor * diffuse) : surface.rgb;
             finalColor = vec4(rgb, surface.a);
         }
@@ -75,13 +121,22 @@ internal sealed unsafe class SceneDrawer
     private sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int ViewProj, Lit, LightDir, LightColor, Ambient, TexScale, Texture;
-        public readonly uint[] Instance = new uint[8];
+        public readonly int ViewProj, LightViewProj, Lit, LightDir, LightColor, Ambient, TexScale, Texture, ShadowMap, ShadowTexel;
+        public uint[] Instance = new uint[8];
+        public readonly bool Shadowed;
 
-        public Program(string defines)
+        public Program(string defines) : this(VertexShader, "#version 330\n" + defines + FragmentShader)
         {
-            Shader = Raylib.LoadShaderFromMemory(VertexShader, "#version 330\n" + defines + FragmentShader);
+            Shadowed = defines.Contains("SHADOWS", StringComparison.Ordinal);
+        }
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             ViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
+            LightViewProj = Raylib.GetShaderLocation(Shader, "lightViewProj");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+            ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
             Lit = Raylib.GetShaderLocation(Shader, "lit");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -89,11 +144,15 @@ internal sealed unsafe class SceneDrawer
             TexScale = Raylib.GetShaderLocation(Shader, "texScale");
             Texture = Raylib.GetShaderLocation(Shader, "texture0");
             string[] names = { "instanceModel0", "instanceModel1", "instanceModel2", "instanceModel3", "instanceNormal0", "instanceNormal1", "instanceNormal2", "instanceColor" };
-            for (int i = 0; i < names.Length; i++) Instance[i] = (uint)Raylib.GetShaderLocationAttrib(Shader, names[i]);
+            int count = 0;
+            foreach (var n in names)
+                if (Raylib.GetShaderLocationAttrib(Shader, n) is >= 0 and var loc) Instance[count++] = (uint)loc;
+            Array.Resize(ref Instance, count);
         }
     }
 
-    private readonly Program plain, textured;
+    private readonly Program plain, textured, plainShadowed, texturedShadowed, depth;
+    private readonly ShadowMap shadows = new();
     private readonly Dictionary<(PrimitiveMesh, int), Mesh> meshes = new();
     private readonly RenderBatches batches = new();
     private readonly Func<Texture2D, RlTexture> texture;
@@ -102,6 +161,8 @@ internal sealed unsafe class SceneDrawer
 
     /// <summary>Draw calls, instances and triangles since <see cref="ResetCounts"/> (a frame, with any 3D views in its UI).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Draw calls into the shadow map (one per opaque batch), counted apart from <see cref="DrawCalls"/>.</summary>
+    public int ShadowDrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
     public long TrianglesDrawn { get; private set; }
 
@@ -110,6 +171,9 @@ internal sealed unsafe class SceneDrawer
         this.texture = texture;
         plain = new Program("");
         textured = new Program("#define TEXTURED\n");
+        plainShadowed = new Program("#define SHADOWS\n");
+        texturedShadowed = new Program("#define TEXTURED\n#define SHADOWS\n");
+        depth = new Program(DepthVertexShader, DepthFragmentShader);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -132,17 +196,63 @@ internal sealed unsafe class SceneDrawer
     }
 
     private RenderFrame? frame;
-    private Matrix4x4 viewProj;
+    private Matrix4x4 viewProj, lightViewProj;
+    private bool shadowed;
 
-    /// <summary>Batches the frame's shapes and sends their instance data up; then draw the opaque and the transparent pass.</summary>
-    public void Prepare(RenderFrame frame, int width, int height)
+    /// <summary>
+    /// Batches the frame's shapes and sends their instance data up, and with <paramref name="castShadows"/>
+    /// draws the shadow map from the light, then goes back to drawing into <paramref name="target"/>
+    /// (a framebuffer, 0 for the window) with a viewport of <paramref name="viewport"/>; then draw the
+    /// opaque and the transparent pass.
+    /// </summary>
+    public void Prepare(RenderFrame frame, int width, int height, bool castShadows, uint target = 0, (int Width, int Height) viewport = default)
     {
         this.frame = frame;
         batches.Build(frame, height);
         InstancesDrawn += batches.InstanceCount;
         TrianglesDrawn += batches.Triangles;
-        viewProj = Matrix4x4.Transpose(ViewProjection(frame, (float)width / Math.Max(1, height)));
+        float aspect = (float)width / Math.Max(1, height);
+        viewProj = Matrix4x4.Transpose(ViewProjection(frame, aspect));
         if (batches.InstanceCount > 0) Upload(batches.Instances);
+        shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure();
+        if (!shadowed) return;
+        shadows.Fit(frame, aspect);
+        lightViewProj = Matrix4x4.Transpose(shadows.LightViewProjection);
+        shadows.Begin();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both sides of every shape go into the map: thin and open shapes cast too.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(depth.Shader.Id);
+        Rlgl.SetUniformMatrix(depth.ViewProj, lightViewProj);
+        var list = batches.Batches;
+        for (int i = 0; i < list.Count && !list[i].Transparent; i++)
+        {
+            DrawBatch(depth, list[i]);
+            ShadowDrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        shadows.End(target, viewport.Width > 0 ? viewport.Width : width, viewport.Height > 0 ? viewport.Height : height);
+    }
+
+    private void DrawBatch(Program program, in DrawBatch b)
+    {
+        var mesh = Mesh(b.Mesh, b.Slices);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        var locs = program.Instance;
+        for (int k = 0; k < locs.Length; k++)
+        {
+            uint loc = locs[k];
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, InstanceData.Size, b.First * InstanceData.Size + k * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
     }
 
     /// <summary>
@@ -173,11 +283,12 @@ internal sealed unsafe class SceneDrawer
         for (int i = from; i < to; i++)
         {
             var b = list[i];
-            var wanted = b.Texture is null ? plain : textured;
+            var wanted = b.Texture is null ? (shadowed ? plainShadowed : plain) : (shadowed ? texturedShadowed : textured);
             if (!ReferenceEquals(wanted, program))
             {
                 program = wanted;
                 Use(program, frame, viewProj);
+                if (program.Shadowed) UseShadows(program);
                 boundLit = -1f;
                 boundScale = new(float.NaN);
             }
@@ -194,19 +305,14 @@ internal sealed unsafe class SceneDrawer
             float lit = b.Shader == ShaderKind.Unlit ? 0f : 1f;
             if (lit != boundLit) Rlgl.SetUniform(program.Lit, &lit, (int)ShaderUniformDataType.Float, 1);
             boundLit = lit;
-            var mesh = Mesh(b.Mesh, b.Slices);
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(instanceBuffer);
-            var locs = program.Instance;
-            for (int k = 0; k < locs.Length; k++)
-            {
-                uint loc = locs[k];
-                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, InstanceData.Size, b.First * InstanceData.Size + k * 16);
-                Rlgl.EnableVertexAttribute(loc);
-                Rlgl.SetVertexAttributeDivisor(loc, 1);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+            DrawBatch(program, b);
             DrawCalls++;
+        }
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -219,6 +325,7 @@ internal sealed unsafe class SceneDrawer
     public void ResetCounts()
     {
         DrawCalls = 0;
+        ShadowDrawCalls = 0;
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
     }
@@ -247,6 +354,18 @@ internal sealed unsafe class SceneDrawer
         SetVec3(p.Ambient, new Vector3(frame.Ambient.r, frame.Ambient.g, frame.Ambient.b));
         int unit = 0;
         Rlgl.SetUniform(p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private void UseShadows(Program p)
+    {
+        Rlgl.SetUniformMatrix(p.LightViewProj, lightViewProj);
+        var texel = new Vector2(1f / ShadowMap.Size);
+        Rlgl.SetUniform(p.ShadowTexel, &texel, (int)ShaderUniformDataType.Vec2, 1);
+        int unit = 1;
+        Rlgl.SetUniform(p.ShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadows.Texture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
@@ -281,7 +400,7 @@ internal sealed unsafe class SceneDrawer
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
         instanceCapacity = 0;
-        Raylib.UnloadShader(plain.Shader);
-        Raylib.UnloadShader(textured.Shader);
+        foreach (var p in new[] { plain, textured, plainShadowed, texturedShadowed, depth }) Raylib.UnloadShader(p.Shader);
+        shadows.Unload();
     }
 }

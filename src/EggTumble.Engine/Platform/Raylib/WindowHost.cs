@@ -67,7 +67,22 @@ public class WindowHost : GameHost
         focusSeen |= focused;
         World.Held = Raylib.IsWindowMinimized() || focusSeen && !focused;
         float dt = Raylib.GetFrameTime();
-        return dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
+        dt = dt <= 0f ? Options.FrameTime : MathF.Min(dt, 0.1f);
+        return UpToNextScreenshot(dt);
+    }
+
+    /// <summary>
+    /// A screenshot asked for at a time shows the frame at that time: a slow frame stops the clock
+    /// on it instead of stepping past it, and past the scripted input that follows.
+    /// </summary>
+    private float UpToNextScreenshot(float dt)
+    {
+        if (pendingShots.Count == 0) return dt;
+        double now = World.Time.HostClock, due = pendingShots[0].Time;
+        if (due - now <= 1e-9 || due - now >= dt) return dt;
+        float step = (float)(due - now);
+        while (now + step < due - 1e-9) step = MathF.BitIncrement(step);
+        return step;
     }
 
     protected override bool CloseRequested => windowOpen && Raylib.WindowShouldClose();
@@ -82,11 +97,19 @@ public class WindowHost : GameHost
         var ui = UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h);
         // Straight into the window; a screenshot due now reads the picture before it is shown.
         Raylib.BeginDrawing();
+        renderer.Shadows = Shadows;
+        renderer.Multisample = Multisample;
         renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
         TakeDueScreenshots();
         Raylib.EndDrawing();
         renderer.FrameShown();
     }
+
+    /// <summary>Whether the scene's directional light casts shadows (on by default; tools and benchmarks turn it off to compare).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Whether the 3D scene is drawn multisampled, for smooth edges (on by default; tools turn it off to compare).</summary>
+    public bool Multisample { get; set; } = true;
 
     /// <summary>Draw calls of the last frame's 3D shapes (one per mesh, detail level and surface).</summary>
     public int SceneDrawCalls => renderer?.SceneDrawCalls ?? 0;

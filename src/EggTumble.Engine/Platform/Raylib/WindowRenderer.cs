@@ -20,6 +20,7 @@ internal sealed unsafe class WindowRenderer
     private readonly TextDrawer text = new();
     private readonly RlTexture white;
     private readonly SceneDrawer scene;
+    private readonly MultisampleTarget multisample = new();
     private RenderFrame? lastFrame;
     private IReadOnlyList<UiDrawCommand>? lastUi;
     private Func<Camera, RenderFrame>? lastView;
@@ -49,7 +50,7 @@ internal sealed unsafe class WindowRenderer
         lastView = viewFrame;
         lastWidth = width;
         lastHeight = height;
-        Draw3D(frame, width, height);
+        DrawScene(frame, width, height);
         DrawUi(ui, viewFrame);
         Rlgl.DrawRenderBatchActive();
     }
@@ -59,7 +60,27 @@ internal sealed unsafe class WindowRenderer
 
     // ---- 3D ----
 
-    private void Draw3D(RenderFrame frame, int width, int height)
+    /// <summary>Whether the window's own frame casts shadows from the scene's light (3D views in the UI do not).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Whether the window's 3D scene is drawn multisampled (smoothed edges).</summary>
+    public bool Multisample { get; set; } = true;
+
+    /// <summary>The window's 3D scene: multisampled and resolved into the window when it can be, else straight in.</summary>
+    private void DrawScene(RenderFrame frame, int width, int height)
+    {
+        // The window's own size in pixels (Raylib's framebuffer size follows the last picture drawn into).
+        int fw = Math.Max(1, Raylib.GetRenderWidth()), fh = Math.Max(1, Raylib.GetRenderHeight());
+        if (Multisample && multisample.Ensure(fw, fh))
+        {
+            multisample.Begin();
+            Draw3D(frame, width, height, Shadows, multisample.Framebuffer, (fw, fh));
+            multisample.ResolveToWindow();
+        }
+        else Draw3D(frame, width, height, Shadows, 0, (fw, fh));
+    }
+
+    private void Draw3D(RenderFrame frame, int width, int height, bool shadows = false, uint target = 0, (int, int) viewport = default)
     {
         Raylib.ClearBackground(ToRl(frame.Camera is null ? Color.black : frame.Background));
         if (frame.Camera is null)
@@ -67,7 +88,7 @@ internal sealed unsafe class WindowRenderer
             if (frame.Sky is { } only) DrawSky(only, width, height);
             return;
         }
-        scene.Prepare(frame, width, height);
+        scene.Prepare(frame, width, height, shadows, target, viewport);
         scene.DrawPass(transparent: false);
         if (frame.Sky is { } sky)
         {
@@ -218,6 +239,19 @@ internal sealed unsafe class WindowRenderer
                     ? new Rectangle(0, (gpu.Height - gpu.Width / want) / 2, gpu.Width, gpu.Width / want)
                     : new Rectangle((gpu.Width - gpu.Height * want) / 2, 0, gpu.Height * want, gpu.Height);
             }
+            if (cmd.Border != Vector4.Zero && !cmd.Cover && !cmd.PreserveAspect)
+            {
+                // Cut in nine, every piece turned about the command's pivot like the whole would be.
+                Span<(Rect Source, Rect Dest)> pieces = stackalloc (Rect, Rect)[9];
+                int n = SpriteSlices.Cut(r, new Vector2(gpu.Width, gpu.Height), cmd.Border, pieces);
+                for (int i = 0; i < n; i++)
+                {
+                    var (src, dst) = pieces[i];
+                    Raylib.DrawTexturePro(gpu, new Rectangle(src.x, src.y, src.width, src.height), new Rectangle(cmd.Pivot.X, cmd.Pivot.Y, dst.width, dst.height),
+                        cmd.Pivot - new Vector2(dst.x, dst.y), cmd.Rotation, ToRl(cmd.Color));
+                }
+                return;
+            }
             Raylib.DrawTexturePro(gpu, source, dest, origin, cmd.Rotation, ToRl(cmd.Color));
         }
         else
@@ -237,7 +271,7 @@ internal sealed unsafe class WindowRenderer
         if (!drawing)
         {
             // Between frames the back buffer holds nothing worth reading: draw the last frame again.
-            Draw3D(lastFrame, lastWidth, lastHeight);
+            DrawScene(lastFrame, lastWidth, lastHeight);
             DrawUi(lastUi, lastView);
             Rlgl.DrawRenderBatchActive();
         }
@@ -281,6 +315,7 @@ internal sealed unsafe class WindowRenderer
         if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
         viewTarget = default;
         scene.Unload();
+        multisample.Unload();
         foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
         text.Dispose();
         textures.Clear();
