@@ -36,7 +36,7 @@ public static class Program
             C.Of<GameManagerCustom>(
                 ("defaultLevel", 0),
                 ("list_LevelData_Custom", new JsonArray(levels.Select(l => (JsonNode)l.Record()).ToArray())),
-                ("text_LevelNumber", new[] { "/ScreenContainer/Panel_Start/Text_LevelNumber", "/ScreenContainer/Panel_GamePlay/Text_LevelNumber" }),
+                ("text_LevelNumber", new[] { "/ScreenContainer/Panel_GamePlay/Text_LevelNumber" }),
                 ("myLayerMask", new JsonArray(0)),
                 ("script_CamFollowCustom", "/Main Camera"),
                 ("obj_FTUE", "/ScreenContainer/Panel_GamePlay/obj_FTUE")),

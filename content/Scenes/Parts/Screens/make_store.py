@@ -210,7 +210,9 @@ def store():
                          for c in range(1, len(CHARACTERS) + 1)],
     }
     panel = node("Panel_Store", stretch(), [screen], [
-        node("Image_Dim", stretch(), [image("Sprites/ui_white", "#1A1030A6", hit=True)]),
+        # Opaque, in the shade the old see-through dimmer gave the title: the store covers what lies
+        # behind it (the title's coin counter would otherwise show beside the store's own).
+        node("Image_Dim", stretch(), [image("Sprites/ui_white", "#304A73", hit=True)]),
         window,
         popup,
     ], active=False, comment="Written by make_store.py.")
