@@ -6,9 +6,9 @@ namespace EggTumble.Tests;
 /// <summary>
 /// A won level's reward (25 coins on top of the new player's 200) is in the stored profile after
 /// the game ends, whichever moment it ends at, and it is paid once: the game is played from a
-/// fresh data directory with level 1's solution (the egg reaches the goal at about 4.2 s, the
-/// complete screen comes up two seconds later and its coins land until about 8.3 s), stopped at
-/// its quit time, then started again on the same data.
+/// fresh data directory with level 1's solution, stopped at its quit time, then started again on
+/// the same data. Moments are counted from the egg reaching the goal: the complete screen comes up
+/// two seconds later, and its coins leave over the next second and land a second after leaving.
 /// </summary>
 public sealed class RewardOnQuitTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class RewardOnQuitTests : IDisposable
 
     private (int Code, string Err) Play(double quitAfter, string? script = null)
     {
-        var args = new List<string> { "--headless", "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture),
+        var args = new List<string> { "--headless", "--quit-after", Seconds(quitAfter),
             "--data-dir", Data, "--content", ContentFolder.OfRepository, "--seed", "1", "--quiet" };
         if (script is not null)
         {
@@ -33,16 +33,29 @@ public sealed class RewardOnQuitTests : IDisposable
         return (code, err);
     }
 
+    private static string Seconds(double s) => s.ToString("0.###", CultureInfo.InvariantCulture);
+
     [Theory]
-    [InlineData(6.0, "", "the egg is in the goal, the complete screen not up yet")]
-    [InlineData(7.3, "", "coins in the air")]
-    [InlineData(12.0, "", "every coin landed")]
-    [InlineData(7.6, "7.3 tap-object Button_Next", "Next pressed with coins in the air, then the start screen")]
-    [InlineData(8.0, "5.0 key Escape\n5.5 tap-object Button_QuitToTitle", "the pause menu's quit to title before the complete screen")]
-    public void The_reward_of_a_win_is_stored_once_whenever_the_game_ends(double quitAfter, string more, string moment)
+    [InlineData(1.0, null, "the egg is in the goal, the complete screen not up yet")]
+    [InlineData(3.1, null, "coins in the air")]
+    [InlineData(8.0, null, "every coin landed")]
+    [InlineData(3.4, "3.1 tap-object Button_Next", "Next pressed with coins in the air, then the start screen")]
+    [InlineData(4.0, "0.5 key Escape|1.0 tap-object Button_QuitToTitle", "the pause menu's quit to title before the complete screen")]
+    public void The_reward_of_a_win_is_stored_once_whenever_the_game_ends(double quitAfterWin, string? more, string moment)
     {
-        var solution = File.ReadAllText(Path.Combine(ContentFolder.OfRepository, "Levels", "Level01.solution.txt"));
-        var (code, err) = Play(quitAfter, solution + "\n" + more.Replace("\\n", "\n") + "\n");
+        GameAssembly.Register();
+        GameStatics.Reset();
+        var won = LevelReplay.Run(ContentFolder.OfRepository, 0);
+        Assert.True(won.Won, won.Problem);
+        double win = won.SecondsToWin!.Value;
+        var script = File.ReadAllText(LevelReplay.SolutionPath(ContentFolder.OfRepository, won.Name)) + "\n";
+        foreach (var line in (more ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (at, action) = (line[..line.IndexOf(' ')], line[(line.IndexOf(' ') + 1)..]);
+            script += $"{Seconds(win + double.Parse(at, CultureInfo.InvariantCulture))} {action}\n";
+        }
+
+        var (code, err) = Play(win + quitAfterWin, script);
         Assert.True(code == 0, err);
         Assert.True(Play(0.5).Code == 0, "the second start failed");
 

@@ -54,14 +54,14 @@ public static partial class Levels
 {
     private static Level Switchback() => new()
     {
-        // The zigzag the other way round, with a cap over the egg.
-        Index = 0, Title = "Switchback", Idea = "three stoppers down a folded track, in order, keeping the lower chute", Sky = "Sky3",
-        Pieces = [.. MirroredPieces(Zigzag()), Block("Wood", "Wood_Cap", (2.8, 5.5 + Templates.EggHeight + 0.5), (1.2, 0.5))],
-        Solution = Taps((P, "Wood_Cap"), (P + 0.8, "Ice_Hold"), (P + 5.8, "Stone_Stop"), (P + 11.8, "Ice_Stop")),
+        // The zigzag the other way round: a player who knows it must not trust the mirror.
+        Index = 0, Title = "Switchback", Idea = "the folded track the other way round: stoppers in order, lower chute kept", Sky = "Sky3",
+        Pieces = MirroredPieces(Zigzag()),
+        Solution = Taps((P, "Ice_Hold"), (P + 5.0, "Stone_Stop"), (P + 11.0, "Ice_Stop")),
         Wrong =
         [
-            ("the lower chute first", Taps((P, "Wood_Chute"), (P + 0.8, "Wood_Cap"), (P + 1.6, "Ice_Hold"), (P + 6.6, "Stone_Stop"))),
-            ("the top stopper before the egg reaches it", Taps((P, "Wood_Cap"), (P + 0.3, "Stone_Stop"), (P + 0.8, "Ice_Hold"))),
+            ("the lower chute first", Taps((P, "Wood_Chute"), (P + 1.0, "Ice_Hold"), (P + 6.0, "Stone_Stop"))),
+            ("the top stopper before the egg reaches it", Taps((P, "Stone_Stop"), (P + 0.5, "Ice_Hold"))),
         ],
     };
 

@@ -84,32 +84,36 @@ internal static class WindowInput
         PollGamepad(input);
     }
 
-    private static int unseenPresses, unseenReleases;
-    private static double unseenSince;
+    private static int unseenPresses, unseenReleases, unseenFrames;
 
     /// <summary>
     /// A click pressed and released between two frames leaves the button's state as it was, so the
-    /// window library reports neither. The X server's own count of presses and releases (which may
-    /// reach us a frame apart from the window's) tells such a click apart: a press and a release the
-    /// window did not report, with the button up now, become a tap where the pointer is.
+    /// window library reports neither. The X server's own count of presses and releases tells such a
+    /// click apart: a press and a release that the window has not reported a frame later (its events
+    /// come over another connection and may lag ours by a frame), with the button up, become a tap
+    /// where the pointer is. Counts still unexplained after a few frames belong to other windows.
     /// </summary>
     private static void CatchSameFrameClicks(InputSystem input, Vector2 mouse, bool pressed, bool released)
     {
         if (RawClicks is null) return;
         var (presses, releases) = RawClicks.Take();
-        double now = Raylib.GetTime();
-        if (unseenPresses + unseenReleases == 0) unseenSince = now;
-        unseenPresses = Math.Max(0, unseenPresses + presses - (pressed ? 1 : 0));
-        unseenReleases = Math.Max(0, unseenReleases + releases - (released ? 1 : 0));
-        // Counts that stay unexplained for long belong to another window (or to a press we did see).
-        if (now - unseenSince > 0.25)
+        // Signed: the window may report a press before our connection brings its raw event, or after.
+        unseenPresses += presses - (pressed ? 1 : 0);
+        unseenReleases += releases - (released ? 1 : 0);
+        if (unseenPresses == 0 && unseenReleases == 0)
         {
-            unseenPresses = unseenReleases = 0;
+            unseenFrames = 0;
             return;
         }
-        if (unseenPresses == 0 || unseenReleases == 0 || Raylib.IsMouseButtonDown(MouseButton.Left)) return;
+        if (++unseenFrames > 8)
+        {
+            unseenPresses = unseenReleases = unseenFrames = 0;
+            return;
+        }
+        if (unseenFrames < 2 || unseenPresses <= 0 || unseenReleases <= 0 || Raylib.IsMouseButtonDown(MouseButton.Left)) return;
         unseenPresses--;
         unseenReleases--;
+        unseenFrames = 0;
         if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return;
         input.PointerDown(mouse);
         input.PointerUp(mouse);
