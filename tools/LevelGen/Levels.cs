@@ -22,7 +22,7 @@ public static partial class Levels
             FirstTap(), TwoFloors(), Slide(), KeepTheRamp(), Crate(), Springboard(), SpringOver(), Brake(), SlowDown(),
             Ferry(), ShrinkingCube(), Blast(), Pulse(), SeeSaw(), Delivery(),
             Zigzag(), CrownedWall(), FerryBack(), BlastBack(), DeliveryBack(), SlowDownBack(), CrateBack(),
-            StepDown(), Express(), Switchback(), PulseRamp(), BrakeStack(),
+            StepDown(), Express(), Switchback(), PulseRamp(), BrakeStack(), SpringFuse(), KeepAndBrake(), ThreeFloorsAndRamp(),
         };
         return list.Select((l, i) => l with { Index = i + 1 }).ToList();
     }

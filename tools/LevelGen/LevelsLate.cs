@@ -95,3 +95,63 @@ public static partial class Levels
         Wrong = [("only the top floor", Taps((P, "Ice_Floor")))],
     };
 }
+
+public static partial class Levels
+{
+    private static Level SpringFuse() => new()
+    {
+        // A blast cube sits in the spring's throw over the wall: wait for it to burn away.
+        Index = 0, Title = "Spring Fuse", Idea = "let the blast cube in the throw shrink away before the spring fires", Sky = "Sky1",
+        Pieces =
+        [
+            .. Springboard().Pieces,
+            Block("Ice", "Ice_Cap", (-3.0, 4.0 + Templates.EggHeight + 0.5), (1.2, 0.5)),
+            BlastCube("BlastCube", (0, 0.4), 1.4, 0.2, 45),
+        ],
+        Solution = Taps((P, "Ice_Cap"), (P + 6.0, "Wood_Hold")),
+        Wrong =
+        [
+            ("at once, into the cube", Taps((P, "Ice_Cap"), (P + 0.5, "Wood_Hold"))),
+        ],
+    };
+
+    private static Level KeepAndBrake() => new()
+    {
+        // The brake's chute is removable here, and so is everything above it.
+        Index = 0, Title = "Keep and Brake", Idea = "two floors to clear, a chute to keep, a reducer to stop the rush", Sky = "Sky2",
+        Pieces =
+        [
+            .. Without(Brake(), "Chute"),
+            Block("Stone", "Stone_Chute", (-1.9, 2.0), (5.0, 0.4), -45),
+            Block("Ice", "Ice_Cap", (-3.2, 5.5 + Templates.EggHeight + 0.5), (1.2, 0.5)),
+        ],
+        Solution = Taps((P, "Ice_Cap"), (P + 1.0, "Stone_Hold")),
+        Wrong =
+        [
+            ("the chute first", Taps((P, "Stone_Chute"), (P + 1.0, "Ice_Cap"), (P + 2.0, "Stone_Hold"))),
+            ("the chute with the egg", Taps((P, "Ice_Cap"), (P + 1.0, "Stone_Hold"), (P + 1.2, "Stone_Chute"))),
+        ],
+    };
+
+    private static Level ThreeFloorsAndRamp() => new()
+    {
+        // Three floors under the egg and a removable ramp to the goal that must stay.
+        Index = 0, Title = "Three Floors and a Ramp", Idea = "take the floors from the top, and leave the ramp", Sky = "Sky6",
+        Pieces =
+        [
+            Block("Ice", "Ice_Floor", (2.6, 4.25), (1.4, 0.5)),
+            EggOn(4.5, 2.6),
+            Block("Wood", "Wood_Floor", (2.6, 3.2), (1.6, 0.5)),
+            Block("Stone", "Stone_Floor", (2.6, 2.15), (1.8, 0.5)),
+            Block("Wood", "Wood_Ramp", (0.8, -0.5), (5.0, 0.4), 32),
+            Block("Metal", "Backstop", (-4.1, -3.0), (0.4, 5.0)),
+            Goal(-2.8, -5.2),
+        ],
+        Solution = Taps((P, "Ice_Floor"), (P + 1.0, "Wood_Floor"), (P + 2.0, "Stone_Floor")),
+        Wrong =
+        [
+            ("the ramp first", Taps((P, "Wood_Ramp"), (P + 1.0, "Ice_Floor"), (P + 2.0, "Wood_Floor"), (P + 3.0, "Stone_Floor"))),
+            ("the ramp last, under the rolling egg", Taps((P, "Ice_Floor"), (P + 1.0, "Wood_Floor"), (P + 2.0, "Stone_Floor"), (P + 2.9, "Wood_Ramp"))),
+        ],
+    };
+}

@@ -67,7 +67,7 @@ public static class FrameProbe
         try
         {
             string content = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder found");
-            var options = new HostOptions { DataDir = data, Seed = 1, EchoLog = false, Width = width, Height = height };
+            var options = new HostOptions { DataDir = data, ConfigDir = Path.Combine(data, "config"), Seed = 1, EchoLog = false, Width = width, Height = height };
             if (blocks > 0)
             {
                 generated = BlockScene(blocks);
@@ -83,8 +83,10 @@ public static class FrameProbe
             Application.targetFrameRate = 1_000_000;
             using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
             host.Boot();
+            // The player's frame cap (60 by default) would hide what a frame costs.
+            PlayerOptions.FrameCap = 0;
             while (host.World.Time.Clock < warmup) host.RunFrame();
-            if (fps > 0) Application.targetFrameRate = fps;
+            if (fps > 0) PlayerOptions.FrameCap = fps;
             if (dump) PrintBatches(host, width, height);
 
             var times = new List<double>();

@@ -144,10 +144,15 @@ internal static class WindowInput
         stickDirection = direction;
     }
 
-    /// <summary>Rumbles the first gamepad, when one with motors is connected.</summary>
+    /// <summary>
+    /// Rumbles the first gamepad, when one with motors is connected and the window library can drive
+    /// them (its desktop GLFW build cannot yet, and says so at warning level on every call: kept quiet here).
+    /// </summary>
     public static void Rumble(float strength, float seconds)
     {
         if (!Raylib.IsGamepadAvailable(0)) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetGamepadVibration(0, strength, strength, seconds);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 }
