@@ -22,7 +22,7 @@ public static partial class Levels
             FirstTap(), TwoFloors(), Slide(), KeepTheRamp(), Crate(), Springboard(), SpringOver(), Brake(), SlowDown(),
             Ferry(), ShrinkingCube(), Blast(), Pulse(), SeeSaw(), Delivery(),
             Zigzag(), CrownedWall(), FerryBack(), BlastBack(), DeliveryBack(), SlowDownBack(), CrateBack(),
-            StepDown(), Express(), Switchback(), PulseRamp(), BrakeStack(), SpringFuse(), KeepAndBrake(), ThreeFloorsAndRamp(),
+            StepDown(), Express(), Switchback(), PulseRamp(), BrakeStack(), SpringFuse(), KeepAndBrake(), ThreeFloorsAndRamp(), Catapult(), Counterweight(),
         };
         return list.Select((l, i) => l with { Index = i + 1 }).ToList();
     }
@@ -260,7 +260,7 @@ public static partial class Levels
     // How far the plank tips either way, in degrees.
     private const double SeeSawTilt = 12;
 
-    public static Node SeeSawAt(string name, (double X, double Y) at, (double X, double Y) throwImpulse)
+    public static Node SeeSawAt(string name, (double X, double Y) at, (double X, double Y) throwImpulse, double forceX = -2.0)
     {
         Node Part(string n, (double, double, double) pos, (double, double, double) scale) => Templates.Solid(n, "Materials/SeeSaw", pos, scale);
         return Node.Obj(name).At(at).With(C.Of<SeeSawBehaviour>(("objToRotate", "./Plank"), ("leftSideRotation", "./Pose_Left"),
@@ -275,7 +275,7 @@ public static partial class Levels
                 Node.Obj("Pose_Right").Rot(0, 0, SeeSawTilt),
                 Node.Obj("WatchTrigger").At(0, 0.8).Scale(5.0, 1.3, 1).With(C.Box(trigger: true),
                     C.Of<SeeSawEventRightTrigger>(("script_SeeSawBehaviour", "../."))),
-                Node.Obj("ForceTrigger").Inactive().At(-2.0, 0.5).Scale(1.6, 1.6, 1).With(C.Box(trigger: true),
+                Node.Obj("ForceTrigger").Inactive().At(forceX, 0.5).Scale(1.6, 1.6, 1).With(C.Box(trigger: true),
                     C.Of<SeeSawEventoForceTrigger>(("forceDirection", V.Of(throwImpulse.X, throwImpulse.Y, 0)))));
     }
 }

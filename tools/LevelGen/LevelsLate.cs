@@ -56,7 +56,7 @@ public static partial class Levels
     {
         // The zigzag the other way round: a player who knows it must not trust the mirror.
         Index = 0, Title = "Switchback", Idea = "the folded track the other way round: stoppers in order, lower chute kept", Sky = "Sky3",
-        Pieces = MirroredPieces(Zigzag()),
+        Pieces = Moved(MirroredPieces(Zigzag()), -0.5, -0.5, "Egg", "Ice_Hold"),
         Solution = Taps((P, "Ice_Hold"), (P + 5.0, "Stone_Stop"), (P + 11.0, "Ice_Stop")),
         Wrong =
         [
@@ -90,7 +90,7 @@ public static partial class Levels
     {
         // The brake the other way round, the egg on two floors.
         Index = 0, Title = "Brake Stack", Idea = "two floors, then the chute and the reducer bring the egg home", Sky = "Sky7",
-        Pieces = [.. MirroredPieces(Brake()), Block("Ice", "Ice_Floor", (3.2, 4.5), (1.2, 0.5))],
+        Pieces = Moved([.. MirroredPieces(Brake()), Block("Ice", "Ice_Floor", (3.2, 4.5), (1.2, 0.5))], -1.0, -0.8, "Egg", "Stone_Hold", "Ice_Floor"),
         Solution = Taps((P, "Ice_Floor"), (P + 1.0, "Stone_Hold")),
         Wrong = [("only the top floor", Taps((P, "Ice_Floor")))],
     };
@@ -136,22 +136,62 @@ public static partial class Levels
     private static Level ThreeFloorsAndRamp() => new()
     {
         // Three floors under the egg and a removable ramp to the goal that must stay.
-        Index = 0, Title = "Three Floors and a Ramp", Idea = "take the floors from the top, and leave the ramp", Sky = "Sky6",
+        Index = 0, Title = "Three Floors and a Ramp", Idea = "take the floors from the top, the last a crate of two parts, and leave the ramp", Sky = "Sky6",
         Pieces =
         [
             Block("Ice", "Ice_Floor", (2.6, 4.25), (1.4, 0.5)),
             EggOn(4.5, 2.6),
             Block("Wood", "Wood_Floor", (2.6, 3.2), (1.6, 0.5)),
-            Block("Stone", "Stone_Floor", (2.6, 2.15), (1.8, 0.5)),
+            Composed("Crate", "Stone", ("Crate_Left", (2.15, 2.15), (0.9, 0.5)), ("Crate_Right", (3.05, 2.15), (0.9, 0.5))),
             Block("Wood", "Wood_Ramp", (0.8, -0.5), (5.0, 0.4), 32),
             Block("Metal", "Backstop", (-4.1, -3.0), (0.4, 5.0)),
             Goal(-2.8, -5.2),
         ],
-        Solution = Taps((P, "Ice_Floor"), (P + 1.0, "Wood_Floor"), (P + 2.0, "Stone_Floor")),
+        Solution = Taps((P, "Ice_Floor"), (P + 1.0, "Wood_Floor"), (P + 2.0, "Crate_Right")),
         Wrong =
         [
-            ("the ramp first", Taps((P, "Wood_Ramp"), (P + 1.0, "Ice_Floor"), (P + 2.0, "Wood_Floor"), (P + 3.0, "Stone_Floor"))),
-            ("the ramp last, under the rolling egg", Taps((P, "Ice_Floor"), (P + 1.0, "Wood_Floor"), (P + 2.0, "Stone_Floor"), (P + 2.9, "Wood_Ramp"))),
+            ("the ramp first", Taps((P, "Wood_Ramp"), (P + 1.0, "Ice_Floor"), (P + 2.0, "Wood_Floor"), (P + 3.0, "Crate_Left"))),
+            ("the ramp last, under the rolling egg", Taps((P, "Ice_Floor"), (P + 1.0, "Wood_Floor"), (P + 2.0, "Crate_Right"), (P + 2.9, "Wood_Ramp"))),
+        ],
+    };
+}
+
+public static partial class Levels
+{
+    private static Level Catapult() => new()
+    {
+        // The egg comes to rest at the low end of the tipped see-saw, right where the throw
+        // waits; the stone dropped on the other end fires it back over to the goal.
+        Index = 0, Title = "Catapult", Idea = "let the egg settle at the see-saw's low end, then drop the stone on the high one", Sky = "Sky8",
+        Pieces =
+        [
+            Block("Wood", "Wood_Egg", (2.5, 0.75), (1.2, 0.5)),
+            EggOn(1.0, 2.5),
+            Block("Stone", "Stone_Shelf", (-1.5, 0.35), (1.2, 0.5)),
+            Stone("Stone", (-1.5, 1.05)),
+            SeeSawAt("SeeSaw", (0.5, -3.0), (-2.8, 8.5), forceX: 2.0),
+            Block("Metal", "Backstop", (-4.3, -3.4), (0.4, 4.0)),
+            Goal(-2.8, -4.8),
+        ],
+        Solution = Taps((P, "Wood_Egg"), (P + 2.5, "Stone_Shelf")),
+        Wrong =
+        [
+            ("the stone first", Taps((P, "Stone_Shelf"), (P + 1.5, "Wood_Egg"))),
+        ],
+    };
+}
+
+public static partial class Levels
+{
+    private static Level Counterweight() => new()
+    {
+        // The catapult the other way round, with a cap over the egg.
+        Index = 0, Title = "Counterweight", Idea = "the catapult from the other side: cap, egg to the low end, then the stone", Sky = "Sky7",
+        Pieces = [.. MirroredPieces(Catapult()), Block("Ice", "Ice_Cap", (-2.5, 1.0 + Templates.EggHeight + 0.5), (1.2, 0.5))],
+        Solution = Taps((P, "Ice_Cap"), (P + 0.8, "Wood_Egg"), (P + 3.3, "Stone_Shelf")),
+        Wrong =
+        [
+            ("the stone first", Taps((P, "Stone_Shelf"), (P + 0.8, "Ice_Cap"), (P + 1.6, "Wood_Egg"))),
         ],
     };
 }

@@ -4,8 +4,9 @@ namespace EggTumble.Engine;
 /// A pressable element: pressing tints <see cref="targetGraphic"/> with <see cref="pressedColor"/>;
 /// releasing over the same button runs <see cref="onClick"/>. The pointer over it tints it with
 /// <see cref="highlightedColor"/>, the keyboard focus with <see cref="selectedColor"/> (and a ring,
-/// drawn by the UI). A button that is not interactable shows <see cref="disabledColor"/>, ignores
-/// presses and still keeps clicks from reaching the scene.
+/// drawn by the UI). A button that is not interactable shows <see cref="disabledColor"/>, does not
+/// tint or click when pressed and still keeps clicks from reaching the scene; a pointer click on it
+/// runs <see cref="onDisabledClick"/> instead, so a locked control can answer (a cue, a shake).
 /// </summary>
 public sealed class Button : Behaviour
 {
@@ -21,6 +22,9 @@ public sealed class Button : Behaviour
     public Color highlightedColor = new(1f, 0.93f, 0.8f, 1f);
     public Color selectedColor = new(1f, 0.9f, 0.7f, 1f);
     public EventList onClick = new();
+
+    /// <summary>Run by a pointer click (press and release over it) while the button is not interactable.</summary>
+    public EventList onDisabledClick = new();
 
     public bool interactable
     {

@@ -33,6 +33,7 @@ public sealed class UiSystem : WorldSystem
     private readonly InputSystem input;
     private readonly ScreenSystem screenSize;
     private Behaviour? pressed;
+    private bool pressedWhileDisabled;     // the pressed button was not interactable when the press began
     private ScrollRect? scrollCandidate;   // the scroll view under the current press, until it moves or ends
     private ScrollRect? dragging;          // the scroll view the current press drags
     private Vector2 pressOrigin, lastDrag;
@@ -129,11 +130,8 @@ public sealed class UiSystem : WorldSystem
             pressBeganOnControl = handler is not null;
             if (FocusedField is { } f && !ReferenceEquals(handler, f)) EndEdit(f);
             pressed = handler;
-            if (handler is Button b)
-            {
-                if (b.interactable) b.SetPressed(true);
-                else pressed = null;
-            }
+            pressedWhileDisabled = handler is Button { interactable: false };
+            if (handler is Button { interactable: true } b) b.SetPressed(true);
             dragging = null;
             scrollCandidate = handler is null or Button && hit is not null ? ScrollFor(hit) : null;
             pressOrigin = lastDrag = input.PointerPosition;
@@ -162,7 +160,10 @@ public sealed class UiSystem : WorldSystem
             {
                 case Button b:
                     b.SetPressed(false);
-                    if (ReferenceEquals(over, b) && b.interactable && b.isActiveAndEnabled) Run(b, "onClick", b.onClick, null);
+                    if (!ReferenceEquals(over, b) || !b.isActiveAndEnabled) break;
+                    // Disabled through the whole press: its answer; enabled through it: the click.
+                    if (b.interactable && !pressedWhileDisabled) Run(b, "onClick", b.onClick, null);
+                    else if (!b.interactable && pressedWhileDisabled) Run(b, "onDisabledClick", b.onDisabledClick, null);
                     break;
                 case InputField field when ReferenceEquals(over, field) && field.isActiveAndEnabled:
                     BeginEdit(field);

@@ -41,6 +41,10 @@ public class StoreScreen : Behaviour, IContentCheck
     /// <summary>The dress pictures of each character's dress tiles (tile art follows the character on the preview).</summary>
     public List<CharacterTileArt> DressTileArt = new();
 
+    /// <summary>Where a tap on a locked power tile is answered with <see cref="LockedPowerNote"/>.</summary>
+    public ScreenNote? obj_Note;
+    public string LockedPowerNote = "This power cannot be bought yet";
+
     public int DressID;
     public int AnimationID;
     public int CharacterID;
@@ -292,6 +296,20 @@ public class StoreScreen : Behaviour, IContentCheck
         PowerID = id;
         SetPowerPanelUI(id);
         SetMainCharacterInfo(-1);
+    }
+
+    /// <summary>
+    /// A tap on a locked power tile (its button is not interactable, so the tap arrives as the
+    /// button's disabled click): the press cue, the tile shakes, and a short note says why. Nothing
+    /// is highlighted, priced or bought.
+    /// </summary>
+    public void OnLockedPowerPressed(int id)
+    {
+        if (!isActiveAndEnabled) return;
+        PressCue();
+        if (ListOf(PowerPanel, PowerList) is { } list && id >= 1 && id <= list.childCount
+            && list.GetChild(id - 1).GetComponent<Shake>() is { } shake) shake.Play();
+        if (obj_Note != null) obj_Note.Show(LockedPowerNote);
     }
 
     // ---- buying ----

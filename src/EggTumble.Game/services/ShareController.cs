@@ -32,7 +32,7 @@ public class ShareController : Behaviour
     public string ShareMessage = "";
 
     /// <summary>Where the desktop's share notes show.</summary>
-    public ShareNote? obj_Note;
+    public ScreenNote? obj_Note;
 
     /// <summary>The local time the screenshot names are stamped with (tests set a fixed clock).</summary>
     public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;

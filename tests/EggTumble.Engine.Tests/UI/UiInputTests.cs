@@ -81,11 +81,31 @@ public class UiInputTests
         ui.Release(on);
         Assert.Equal(1, clicks);
 
+        // Not interactable: the click is answered by the disabled list only, on release over it.
+        int refused = 0;
+        button.onDisabledClick.AddListener(() => refused++);
         button.interactable = false;
-        ui.Click(on);
-        Assert.Equal(1, clicks);
+        ui.Press(on);
+        Assert.Equal(button.disabledColor, image.color * image.tint);
+        ui.Release(on);
+        Assert.Equal((1, 1), (clicks, refused));
         Assert.Equal(button.disabledColor, image.color * image.tint);
         Assert.Equal(go, ui.Ui.Raycast(on)); // still blocks the scene behind it
+        ui.Press(ui.Screen(100, 100));
+        ui.Release(on);
+        Assert.Equal((1, 1), (clicks, refused));
+
+        // A press that began disabled never becomes a click, nor one that began enabled a refusal.
+        ui.Press(on);
+        button.interactable = true;
+        ui.Release(on);
+        ui.Press(on);
+        button.interactable = false;
+        ui.Release(on);
+        Assert.Equal((1, 1), (clicks, refused));
+        button.interactable = true;
+        ui.Click(on);
+        Assert.Equal((2, 1), (clicks, refused));
     }
 
     [Fact]

@@ -260,6 +260,37 @@ public class StoreTests
         Assert.True(BuyButton(h).activeSelf);
         Assert.Equal("3", h.Find(TilePath("Power", 2) + "/PowerCounter/Text").GetComponent<Text>()!.text);
         Assert.Equal("+", h.Find(TilePath("Power", 3) + "/PowerCounter/Text").GetComponent<Text>()!.text);
+        // "owned" stands beside a count, never beside "+".
+        Assert.True(h.Find(TilePath("Power", 2) + "/PowerCounter/Text_Owned").activeSelf);
+        Assert.False(h.Find(TilePath("Power", 3) + "/PowerCounter/Text_Owned").activeSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_power_tile_is_answered_with_the_cue_a_shake_and_a_note_and_sells_nothing()
+    {
+        using var h = new GameHarness();
+        var store = Open(h);
+        Ui.TapPath(h, Window + "/Button_PowerTab");
+        var tile = h.Find(TilePath("Power", 2));
+        var rest = ((RectTransform)tile.transform).anchoredPosition;
+        var shake = tile.GetComponent<Shake>()!;
+        int presses = Sounds.Count(h, "ButtonPress"), balance = UserProfile.CoinBalance, owned = UserProfile.Instance!.GetPowerCount(2);
+
+        TapTile(h, "Power", 2);
+        Assert.Equal(presses + 1, Sounds.Count(h, "ButtonPress"));
+        Assert.True(shake.IsShaking);
+        Assert.Equal(store.LockedPowerNote, ShareController.Instance!.obj_Note!.Showing);
+        Assert.True(Framed(h, "Power", 1));
+        Assert.False(Framed(h, "Power", 2));
+        Assert.False(BuyButton(h).activeSelf);
+
+        h.Run(1.0);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(rest, ((RectTransform)tile.transform).anchoredPosition);
+        Assert.Equal("Locked", Status(h, "Power", 2));
+        Assert.False(tile.GetComponent<Button>()!.interactable);
+        Assert.False(BuyButton(h).activeSelf);
+        Assert.Equal((balance, owned), (UserProfile.CoinBalance, UserProfile.Instance!.GetPowerCount(2)));
     }
 
     [Fact]

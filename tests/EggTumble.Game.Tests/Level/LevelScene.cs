@@ -110,5 +110,5 @@ public static class LevelIndex
     public const int FirstTap = 0, Crate = 4, Spring = 6, SlowDown = 8, Ferry = 9, Blast = 11, SeeSaw = 13, Delivery = 14;
 
     /// <summary>How many levels the scene holds, and the last one's index.</summary>
-    public const int Count = 30, Last = Count - 1;
+    public const int Count = 32, Last = Count - 1;
 }

@@ -23,6 +23,7 @@ CHARACTER_PRICES = [100, 300, 450, 600]
 POWERS = 4
 
 INK = "#3A2F4A"
+LOCKED_INK = "#7A6E8A"
 CREAM = "#FFF4DE"
 
 
@@ -73,8 +74,11 @@ def call(method, arg=None, target=STORE, component="StoreScreen"):
     return c
 
 
-def button(calls):
-    return {"type": "Button", "onClick": list(calls)}
+def button(calls, refused=()):
+    b = {"type": "Button", "onClick": list(calls)}
+    if refused:
+        b["onDisabledClick"] = list(refused)
+    return b
 
 
 # ---- tiles ------------------------------------------------------------------------------------
@@ -106,19 +110,28 @@ def tile(kind, i, art, handler, power=False):
         ], active=False),
         node("Text_Usable", rect((0, 40), (260, 60), anchor=(0.5, 0)), [text("", 36, "#2E8B3E")], active=False),
     ]
+    components = [image("Sprites/ui_panel", "#FFFFFF", hit=True), button([call(handler, item)])]
     if power:
+        # A power tile is locked until something unlocks it: its picture under a dark veil with the
+        # lock, "Locked" in the lock's muted ink rather than the green of an item in use, and a tap
+        # answered by a shake and a note. Its count sits on the picture's corner as "N owned".
+        children[-1] = node("Text_Usable", rect((0, 40), (260, 60), anchor=(0.5, 0)), [text("", 36, LOCKED_INK)], active=False)
         children = [
             children[0],
-            node("Image_Locked", rect((0, 28), (190, 190)), [image("Sprites/ui_button_round", "#3A2F4A99")], [
+            node("Image_Locked", rect((0, 28), (190, 190)), [image("Sprites/ui_button_round", "#3A2F4AA6")], [
                 node("Icon", rect((0, 0), (96, 96)), [image("Sprites/icon_lock", aspect=True)])], active=False),
-            node("Text_PowerDesc", rect((-28, -28), (210, 44), anchor=(0.5, 1)), [text("", 30, INK)]),
-            node("PowerCounter", rect((-30, -30), (60, 60), anchor=(1, 1)),
-                 [image("Sprites/ui_button_round", "#FF7A59"), {"type": "PowerCountUpdater", "powerID": item, "txtCount": "./Text"}],
-                 [node("Text", stretch(), [text("", 34), outline("#7A2E1C", 2)])]),
+            node("Text_PowerDesc", rect((0, -26), (260, 44), anchor=(0.5, 1)), [text("", 30, INK)]),
+            node("PowerCounter", rect((66, -44), (144, 48)),
+                 [image("Sprites/ui_button", "#FFFFFF"),
+                  {"type": "PowerCountUpdater", "powerID": item, "txtCount": "./Text", "obj_Caption": "./Text_Owned"}],
+                 [node("Text", rect((-42, 1), (48, 46)), [text("", 32, INK, "MiddleRight")]),
+                  node("Text_Owned", rect((30, 0), (84, 46)), [text("owned", 26, LOCKED_INK, "MiddleLeft")])]),
         ] + children[1:]
+        components = [image("Sprites/ui_panel", "#FFFFFF", hit=True),
+                      button([call(handler, item)], refused=[call("OnLockedPowerPressed", item)]),
+                      {"type": "Shake", "distance": 18}]
     x, y = tile_place(i)
-    return node("Tile_%s%d" % (kind, item), rect((x, y), (TILE_W, TILE_H), anchor=(0, 1)),
-                [image("Sprites/ui_panel", "#FFFFFF", hit=True), button([call(handler, item)])], children)
+    return node("Tile_%s%d" % (kind, item), rect((x, y), (TILE_W, TILE_H), anchor=(0, 1)), components, children)
 
 
 def page(kind, tiles, comment):
@@ -206,6 +219,7 @@ def store():
         "Image_TabDisable": "Sprites/tab_off",
         "CharacterParent": "/StorePreview/CharacterParent",
         "NotEnoughCoinPopup": "./Popup_NotEnoughCoins",
+        "obj_Note": "/Services/NoteCanvas/ScreenNote",
         "DressTileArt": [{"CharacterID": c, "Sprites": ["Sprites/Store/dress_%d_%d" % (c, d) for d in range(1, len(DRESS_PRICES) + 1)]}
                          for c in range(1, len(CHARACTERS) + 1)],
     }

@@ -3,12 +3,13 @@ using EggTumble.Engine;
 namespace EggTumble.Game;
 
 /// <summary>
-/// A short line at the bottom of the screen saying what a share or the feedback button did where
-/// the desktop shows nothing else (the text went to the clipboard, the screenshot was saved, no
-/// address is set). It stays <see cref="seconds"/>, fades out over its last <see cref="fadeSeconds"/>,
-/// then hides; a new line replaces the one showing.
+/// A short line at the bottom of the screen, above every panel, saying what just happened where
+/// nothing else shows it: what a share or the feedback button did on the desktop (the text went to
+/// the clipboard, the screenshot was saved, no address is set), or why a locked store tile does not
+/// answer. It stays <see cref="seconds"/>, fades out over its last <see cref="fadeSeconds"/>, then
+/// hides; a new line replaces the one showing.
 /// </summary>
-public class ShareNote : Behaviour
+public class ScreenNote : Behaviour
 {
     public Text? Text_Note;
     public CanvasGroup? group;
