@@ -18,7 +18,7 @@ public static partial class Levels
             EggOn(5.5, -2.8),
             Block("Metal", "Chute_Top", (0, 3.0), (6.4, 0.4), -20),
             Block("Stone", "Stone_Stop", (3.2, 2.9), (0.4, 2.2)),
-            Block("Wood", "Wood_Chute", (0.8, -0.6), (7.2, 0.4), 20),
+            Block("Wood", "Wood_Chute", (1.0, -0.5), (8.0, 0.4), 20),
             Block("Ice", "Ice_Stop", (-2.8, -1.3), (0.4, 1.4)),
             Block("Metal", "Backstop", (-4.4, -3.4), (0.4, 4.0)),
             Goal(-3.1, -5.0),
@@ -36,6 +36,23 @@ public static partial class Levels
 {
     /// <summary>The pieces of a level mirrored left to right, for a level built on the same contraption the other way round.</summary>
     private static List<Node> MirroredPieces(Level level) => level.Pieces.Select(p => p.Mirrored()).ToList();
+
+    /// <summary>
+    /// Moves the named pieces ("Egg" for the egg) by (dx, dy): a mirrored level puts the egg's
+    /// tower in the top right corner, where the HUD's buttons would cover it.
+    /// </summary>
+    private static List<Node> Moved(List<Node> pieces, double dx, double dy, params string[] names)
+    {
+        foreach (var piece in pieces)
+        {
+            string name = piece.Name.Length > 0 ? piece.Name : (string?)piece.Json["include"] == "Prefabs/Egg" ? "Egg" : "";
+            if (!names.Contains(name) || piece.Json["position"] is not System.Text.Json.Nodes.JsonArray p) continue;
+            double x = double.Parse(p[0]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+            double y = double.Parse(p[1]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+            piece.At(x + dx, y + dy);
+        }
+        return pieces;
+    }
 
     private static Level CrownedWall() => new()
     {
@@ -102,7 +119,7 @@ public static partial class Levels
     {
         Index = 0, Title = "Late Delivery", Idea = "wait for the spring cart from the other side, and clear the beam", Sky = "Sky7",
         Clamp = (-0.5, 0.5),
-        Pieces = [.. MirroredPieces(Delivery()), Block("Ice", "Ice_Cap", (2.5, 5.0 + Templates.EggHeight + 0.5), (1.4, 0.5))],
+        Pieces = Moved([.. MirroredPieces(Delivery()), Block("Ice", "Ice_Cap", (2.5, 5.0 + Templates.EggHeight + 0.5), (1.4, 0.5))], 0, -0.8, "Egg", "Stone_Top", "Ice_Cap"),
         Solution = Taps((P, "Stone_Beam"), (P + 0.8, "Ice_Cap"), (P + 3.0, "Stone_Top")),
         Wrong =
         [
@@ -114,7 +131,7 @@ public static partial class Levels
     private static Level SlowDownBack() => new()
     {
         Index = 0, Title = "Overshoot", Idea = "the reducer catches the long throw; keep the ramp under it", Sky = "Sky8",
-        Pieces = MirroredPieces(SlowDown()),
+        Pieces = Moved(MirroredPieces(SlowDown()), 0, -0.8, "Egg", "Ice_Cap", "Wood_Hold"),
         Solution = Taps((P, "Ice_Cap"), (P + 0.8, "Wood_Hold")),
         Wrong =
         [
