@@ -31,7 +31,7 @@ public sealed class QuitSignalTests : IDisposable
 
         var prefs = new PreferenceStore(Path.Combine(data, "prefs.json"));
         Assert.Equal(1, prefs.GetInt("IsMusicOff"));
-        Assert.Equal("PlayerKim", prefs.GetString("PlayerName"));
+        Assert.Equal("Kim", prefs.GetString("PlayerName")); // the click selected the default name, so typing replaced it
         Assert.Contains($"quitting on {logged}", GameProcess.ReadShared(log));
     }
 }

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace EggTumble.Engine;
 
 /// <summary>
-/// A one-line text entry. A click (or Enter on the keyboard focus) starts editing; while editing,
+/// A one-line text entry. A click (or Enter on the keyboard focus) starts editing with the whole text
+/// selected, so that the first key typed replaces it and an arrow keeps it; while editing,
 /// typed characters go in at the caret, the arrows, Home and End move it, Backspace and Delete
 /// remove the character before or after it, Ctrl+A selects everything (the next key replaces or
 /// clears it) and Ctrl+V pastes the clipboard's first line. Lengths are counted in whole characters
@@ -56,10 +57,11 @@ public sealed class InputField : Behaviour
         if (isFocused && World.HasCurrent) gameObject.world.System<UiSystem>().EndEdit(this);
     }
 
+    /// <summary>Editing begins with everything selected, as on a desktop: typing replaces the text, an arrow keeps it.</summary>
     internal void BeginEdit()
     {
         caret = value.Length;
-        allSelected = false;
+        allSelected = value.Length > 0;
     }
 
     /// <summary>Takes this frame's typed characters and editing keys (called by the UI system while editing).</summary>
@@ -146,6 +148,23 @@ public sealed class InputField : Behaviour
         return s;
     }
 
+    private TextAnchor? authoredAlignment;
+
+    /// <summary>
+    /// Text wider than its box is set against the box's right edge while editing, so the caret and
+    /// the letters last typed stay in view, and against its left edge otherwise, so the name reads
+    /// from its start; what runs past the box is cut off by a mask on the field.
+    /// </summary>
+    private void KeepCaretInView(Text text)
+    {
+        authoredAlignment ??= text.alignment;
+        var authored = authoredAlignment.Value;
+        float box = text.transform is RectTransform rt ? rt.rect.width : float.PositiveInfinity;
+        if (!(text.preferredWidth > box)) { text.alignment = authored; return; }
+        int row = (int)authored / 3 * 3;
+        text.alignment = (TextAnchor)(row + (isFocused && caret == value.Length ? 2 : 0));
+    }
+
     /// <summary>Shows the text, the caret and the placeholder as the state asks.</summary>
     internal void Refresh(bool force)
     {
@@ -156,7 +175,11 @@ public sealed class InputField : Behaviour
             : blinkOn || allSelected ? value + Caret : value;
         if (!force && display == shown) return;
         shown = display;
-        if (textComponent is not null) textComponent.text = display;
+        if (textComponent is not null)
+        {
+            textComponent.text = display;
+            KeepCaretInView(textComponent);
+        }
         if (placeholder is not null) placeholder.enabled = value.Length == 0 && !isFocused;
         if (selectionGraphic is not null) selectionGraphic.enabled = isFocused && allSelected;
     }

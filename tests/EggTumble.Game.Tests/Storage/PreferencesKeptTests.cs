@@ -28,7 +28,7 @@ public class PreferencesKeptTests
         h.World.System<InputSystem>().TypeText("Kim");
         h.World.System<InputSystem>().KeyPress(KeyCode.Return);
         h.Host.RunFrame();
-        Assert.Equal("PlayerKim", OnDisk(h.DataDir).GetString(PrefsKeys.PlayerName));
+        Assert.Equal("Kim", OnDisk(h.DataDir).GetString(PrefsKeys.PlayerName)); // the click selected the default name; typing replaced it
     }
 
     /// <summary>A headless host that ends its loop one of the ways a player or the system ends the game.</summary>
@@ -72,7 +72,7 @@ public class PreferencesKeptTests
             host.World.UnloadScene();
         }
         Assert.Equal(1, saves);
-        Assert.Equal("PlayerKim", OnDisk(data.Path).GetString(PrefsKeys.PlayerName));
+        Assert.Equal("Kim", OnDisk(data.Path).GetString(PrefsKeys.PlayerName));
     }
 
     [Fact]
