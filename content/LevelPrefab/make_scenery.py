@@ -4,9 +4,10 @@ Run from the repository root: python3 content/LevelPrefab/make_scenery.py
 
 Each template is the ground and the set dressing around one level: trees, rocks, fences, hills,
 made of the runtime's primitive shapes, with renderers only (no colliders), so nothing here ever
-touches the egg. The puzzle sits at z = -0.5 .. 1 in front of the camera (camera at (0, 0.5, -14.5)
-looking along +Z, view at z = 0 about x -4.7..4.7, y -7.9..8.9); all scenery stays at z >= 3, behind
-it, and the ground top lies at y = -8, below every puzzle piece. The same seed always gives the same files.
+touches the egg. The puzzle sits at z = -0.5 .. 1 in front of the camera (the camera looks along +Z from about
+z = -12 .. -25, framed to each level and window: in a portrait window the view at z = 0 is about
+x -4.7..4.7, y -7.9..8.9); all scenery stays at z >= 3, behind it, and the ground top lies at y = -8,
+below every puzzle piece. The same seed always gives the same files.
 """
 import json
 import os
@@ -14,6 +15,7 @@ import random
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 GROUND_TOP = -8.0
+GROUND_WIDTH = 400
 NEAR_Z = 3.0
 
 MATERIALS = {
@@ -59,10 +61,11 @@ def group(name, pos, children, rot=None):
 
 
 def ground(mat, far_mat=None):
-    # Deep enough that its front face fills the bottom of the view below the puzzle.
-    parts = [shape("Ground", "Cube", mat, (0, GROUND_TOP - 6, 31), (90, 12, 56))]
+    # Deep enough that its front face fills the bottom of the view below the puzzle, and wide
+    # enough that its sides stay out of a 21:9 window (and wider ones) up to the horizon.
+    parts = [shape("Ground", "Cube", mat, (0, GROUND_TOP - 6, 31), (GROUND_WIDTH, 12, 56))]
     if far_mat:
-        parts.append(shape("Ground_Far", "Cube", far_mat, (0, GROUND_TOP - 0.45, 50), (90, 1, 20)))
+        parts.append(shape("Ground_Far", "Cube", far_mat, (0, GROUND_TOP - 0.45, 50), (GROUND_WIDTH, 1, 20)))
     return parts
 
 

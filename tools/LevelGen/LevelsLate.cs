@@ -90,7 +90,7 @@ public static partial class Levels
     {
         // The brake the other way round, the egg on two floors.
         Index = 0, Title = "Brake Stack", Idea = "two floors, then the chute and the reducer bring the egg home", Sky = "Sky7",
-        Pieces = Moved([.. MirroredPieces(Brake()), Block("Ice", "Ice_Floor", (3.2, 4.5), (1.2, 0.5))], -0.5, -0.5, "Egg", "Stone_Hold", "Ice_Floor"),
+        Pieces = Moved([.. MirroredPieces(Brake()), Block("Ice", "Ice_Floor", (3.2, 4.5), (1.2, 0.5))], -1.0, -0.8, "Egg", "Stone_Hold", "Ice_Floor"),
         Solution = Taps((P, "Ice_Floor"), (P + 1.0, "Stone_Hold")),
         Wrong = [("only the top floor", Taps((P, "Ice_Floor")))],
     };

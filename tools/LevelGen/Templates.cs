@@ -127,11 +127,11 @@ public static class Templates
 
         // The pit: the failure volume, a wide band below the level, under a hazard-striped floor
         // with a row of spikes along its top, the one thing in a level with points.
-        // Wide enough to run past both edges of a landscape window.
-        var spikes = Enumerable.Range(0, 46).Select(i => Shape($"Spike_{i}", "Cube", "Materials/Spike", (-18 + 0.8 * i, 0.25, 0), (0.42, 0.42, 0.6)).Tilt(45));
+        // Wide enough to run past both edges of a landscape window up to 21:9 and a little beyond.
+        var spikes = Enumerable.Range(0, 75).Select(i => Shape($"Spike_{i}", "Cube", "Materials/Spike", (-29.6 + 0.8 * i, 0.25, 0), (0.42, 0.42, 0.6)).Tilt(45));
         o.Json("Prefabs/FailVolume.json", Node.File(Node.Obj("Pit").Kids(
             Node.Obj(EggBehaviour.FailedTriggerName).At(0, -8.0, 0).Scale(60, 2, 6).With(C.Box(trigger: true)),
-            Node.Obj("Floor").At(0, -7.6, 0.2).Kids(Shape("Band", "Cube", "Materials/Pit", (0, 0, 0), (40, 0.5, 0.8))).Kids(spikes))));
+            Node.Obj("Floor").At(0, -7.6, 0.2).Kids(Shape("Band", "Cube", "Materials/Pit", (0, 0, 0), (60, 0.5, 0.8))).Kids(spikes))));
 
         // A velocity reducer volume, shown as a faint blue pane.
         o.Json("Prefabs/VelocityReducer.json", Node.File(Node.Obj(EggBehaviour.VelocityReducerName)

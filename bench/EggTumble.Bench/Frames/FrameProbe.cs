@@ -26,13 +26,14 @@ public static class FrameProbe
           --fps N       the window's frame-rate cap while timing (default 0: unlimited)
           --no-shadows  the window without the light's shadows
           --no-msaa     the window without multisampling
+          --adaptive    the window's quality governor on (as the game runs; off by default, so the whole look is timed)
           --no-lists    headless: do not build the 3D and UI draw lists each frame
           --batches     print the draw calls of the first timed frame (mesh, detail, surface, copies)
         """;
 
     public static int Run(string[] args)
     {
-        bool window = false, shadows = true, multisample = true, lists = true, dump = false;
+        bool window = false, shadows = true, multisample = true, lists = true, dump = false, adaptive = false;
         int level = 1, blocks = 0, fps = 0, width = 540, height = 960;
         double seconds = 5, warmup = 4;
         for (int i = 0; i < args.Length; i++)
@@ -43,6 +44,7 @@ public static class FrameProbe
                 case "--window": window = true; break;
                 case "--no-shadows": shadows = false; break;
                 case "--no-msaa": multisample = false; break;
+                case "--adaptive": adaptive = true; break;
                 case "--no-lists": lists = false; break;
                 case "--batches": dump = true; break;
                 case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -81,7 +83,7 @@ public static class FrameProbe
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
             Application.targetFrameRate = 1_000_000;
-            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
+            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample, AdaptiveQuality = adaptive } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
             host.Boot();
             // The player's frame cap (60 by default) would hide what a frame costs.
             PlayerOptions.FrameCap = 0;
@@ -114,6 +116,7 @@ public static class FrameProbe
             sb.Append(CultureInfo.InvariantCulture, $"{cpu / times.Count:0.000} ms CPU (all threads) per frame; ");
             sb.Append(CultureInfo.InvariantCulture, $"{(double)allocated / times.Count:0} B allocated per frame; ");
             sb.Append(CultureInfo.InvariantCulture, $"{game / wall:0} x real time");
+            if (adaptive && host is WindowHost governed) sb.Append(CultureInfo.InvariantCulture, $"; quality level {governed.QualityLevel} at the end");
             Console.WriteLine(sb.ToString());
             return 0;
         }

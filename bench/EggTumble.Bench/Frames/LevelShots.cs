@@ -57,7 +57,7 @@ public static class LevelShots
                     QuitAfter = times.Max() + 0.05,
                 };
                 foreach (var t in times) options.Screenshots.Add((Path.Combine(output, string.Create(CultureInfo.InvariantCulture, $"{names[level]}_{t:0.#}.png")), t));
-                using var host = new SteadyWindowHost(options) { Shadows = shadows, Multisample = multisample };
+                using var host = new SteadyWindowHost(options) { Shadows = shadows, Multisample = multisample, AdaptiveQuality = false };
                 host.Boot();
                 // As the level check does: played from the first frame, once the scene is built.
                 host.World.System<ScriptPlayer>().Play(InputScript.Load(LevelReplay.SolutionPath(content, names[level])));

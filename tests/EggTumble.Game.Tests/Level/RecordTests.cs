@@ -53,7 +53,7 @@ public sealed class RecordTests
     {
         using var dir = new TempDirectory("eggtumble-record-");
         string recorded = Path.Combine(dir.Path, "solution.txt");
-        using (var h = new GameHarness(script: InputScript.Parse("1.0 tap-object Button_Start\n3.5 down 0.5 0.365\n3.9 up 0.5 0.365"), boot: false))
+        using (var h = new GameHarness(script: InputScript.Parse("1.0 tap-object Button_Start\n3.5 down 0.5 0.23\n3.9 up 0.5 0.23"), boot: false))
         {
             h.Host.Options.RecordFile = recorded;
             h.Host.Options.QuitAfter = 4.5;

@@ -97,8 +97,11 @@ public class WindowHost : GameHost
         var ui = UiDrawList?.Invoke(w, h) ?? World.System<UiSystem>().BuildDrawList(w, h);
         // Straight into the window; a screenshot due now reads the picture before it is shown.
         Raylib.BeginDrawing();
-        renderer.Shadows = Shadows;
-        renderer.Multisample = Multisample;
+        // Screenshots at fixed times show the whole look, however long their frames take.
+        bool governed = AdaptiveQuality && pendingShots.Count == 0;
+        if (governed) governor.Observe(Raylib.GetFrameTime(), PlayerOptions.FrameCap);
+        renderer.Shadows = Shadows && (!governed || governor.Shadows);
+        renderer.Multisample = Multisample && (!governed || governor.Multisample);
         renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
         TakeDueScreenshots();
         Raylib.EndDrawing();
@@ -110,6 +113,17 @@ public class WindowHost : GameHost
 
     /// <summary>Whether the 3D scene is drawn multisampled, for smooth edges (on by default; tools turn it off to compare).</summary>
     public bool Multisample { get; set; } = true;
+
+    /// <summary>
+    /// Whether multisampling, then shadows, step down while frames run long and back up when there
+    /// is room (on by default; benchmarks turn it off to measure the whole look).
+    /// </summary>
+    public bool AdaptiveQuality { get; set; } = true;
+
+    private readonly QualityGovernor governor = new();
+
+    /// <summary>The look the governor allows now (2: multisampled with shadows, 1: shadows only, 0: neither).</summary>
+    public int QualityLevel => governor.Level;
 
     /// <summary>Draw calls of the last frame's 3D shapes (one per mesh, detail level and surface).</summary>
     public int SceneDrawCalls => renderer?.SceneDrawCalls ?? 0;
