@@ -14,9 +14,11 @@ internal static class LevelVerifier
     public static int Run(HostOptions options)
     {
         List<string> names;
+        // Every replay builds its own world on its own data directory, from content read once.
+        var content = new ContentLibrary(options.ContentRoot);
         try
         {
-            names = LevelReplay.LevelNames(options.ContentRoot);
+            names = LevelReplay.LevelNames(options.ContentRoot, content);
         }
         catch (ContentException e)
         {
@@ -32,7 +34,7 @@ internal static class LevelVerifier
         int failures = 0;
         for (int i = 0; i < names.Count; i++)
         {
-            var result = LevelReplay.Run(options.ContentRoot, i);
+            var result = LevelReplay.Run(options.ContentRoot, i, shared: content);
             if (!result.Won) failures++;
             Console.WriteLine(Describe(result));
         }

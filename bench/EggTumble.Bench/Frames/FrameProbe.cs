@@ -91,7 +91,7 @@ public static class FrameProbe
             if (fps > 0) PlayerOptions.FrameCap = fps;
             if (dump) PrintBatches(host, width, height);
 
-            var times = new List<double>();
+            var times = new List<double>(window ? 1 << 16 : (int)(seconds / options.FrameTime) + 64);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double clockAtStart = host.World.Time.Clock;
             var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;

@@ -92,12 +92,16 @@ public sealed class Animator : Behaviour
 
     private void TakeTransition()
     {
-        foreach (var t in controllerValue!.Transitions)
+        // Indexed: a foreach over these read-only lists would box an enumerator every frame.
+        var transitions = controllerValue!.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.from is null ? t.to == state!.name : t.from != state!.name) continue;
             bool holds = true;
-            foreach (var c in t.conditions)
-                if (!c.Holds(GetInteger(c.parameter))) { holds = false; break; }
+            var conditions = t.conditions;
+            for (int k = 0; k < conditions.Count; k++)
+                if (!conditions[k].Holds(GetInteger(conditions[k].parameter))) { holds = false; break; }
             if (!holds) continue;
             Enter(controllerValue.Find(t.to)!);
             return;
@@ -129,8 +133,10 @@ public sealed class Animator : Behaviour
     // Sends the events in (from, to] (or [from, to] at the start of a pass); false when a handler changed the state.
     private bool Fire(AnimatorState s, float from, float to, bool inclusive, int changes)
     {
-        foreach (var e in s.events)
+        var events = s.events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.time > to) break;
             if (e.time < from || (e.time == from && !inclusive)) continue;
             gameObject.SendMessage(e.functionName, e.Argument);

@@ -137,9 +137,21 @@ public sealed class AudioSource : Behaviour
 
     internal void DropEndedVoices()
     {
+        // Called every frame while something plays: no closures, nothing allocated.
         var audio = Audio;
-        voices.RemoveAll(x => !audio.Backend.IsPlaying(x.Voice, audio.Now));
-        if (!voices.Exists(x => x.Voice == mainVoice)) mainVoice = -1;
+        var backend = audio.Backend;
+        double now = audio.Now;
+        bool mainPlays = false;
+        int w = 0;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var voice = voices[i];
+            if (!backend.IsPlaying(voice.Voice, now)) continue;
+            if (voice.Voice == mainVoice) mainPlays = true;
+            voices[w++] = voice;
+        }
+        voices.RemoveRange(w, voices.Count - w);
+        if (!mainPlays) mainVoice = -1;
         if (voices.Count == 0) audio.Untrack(this);
     }
 }

@@ -23,11 +23,22 @@ public sealed class Coroutine
     internal enum WaitKind { NextFrame, Seconds, EndOfFrame, FixedStep, Routine }
 }
 
-/// <summary>Yield from a routine to wait that many seconds of game time.</summary>
+/// <summary>
+/// Yield from a routine to wait that many seconds of game time. The time is read when the routine
+/// yields it, so a routine that waits again and again can keep one and yield <see cref="For"/>.
+/// </summary>
 public sealed class WaitForSeconds
 {
-    public readonly float Seconds;
     public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; private set; }
+
+    /// <summary>The same wait, for a new time (nothing allocated).</summary>
+    public WaitForSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Yield from a routine to resume after drawing, at the end of the frame.</summary>

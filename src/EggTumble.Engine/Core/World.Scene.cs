@@ -150,7 +150,7 @@ public sealed partial class World
         {
             Scheduler.RemoveFor(b);
             b.StopAllCoroutines();
-            if (b.awoken) Guard(b, "OnDestroy", b.CallOnDestroy);
+            if (b.awoken) Guard(b, "OnDestroy", callOnDestroy);
         }
         c.OnDestroyed();
     }

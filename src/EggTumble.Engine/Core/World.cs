@@ -204,7 +204,7 @@ public sealed partial class World
             {
                 if (b.started || b.destroyed || !b.enabledInWorld) continue;
                 b.started = true;
-                Guard(b, "Start", b.CallStart);
+                Guard(b, "Start", callStart);
             }
         }
         startSwap.Clear();
@@ -228,11 +228,18 @@ public sealed partial class World
         lateList.Remove(b);
     }
 
-    internal void Guard(Behaviour b, string what, Action call)
+    // Handlers called through these cached delegates, so that enabling, disabling or starting an object allocates nothing.
+    internal static readonly Action<Behaviour> callAwake = static b => b.CallAwake();
+    internal static readonly Action<Behaviour> callOnEnable = static b => b.CallOnEnable();
+    internal static readonly Action<Behaviour> callOnDisable = static b => b.CallOnDisable();
+    internal static readonly Action<Behaviour> callOnDestroy = static b => b.CallOnDestroy();
+    private static readonly Action<Behaviour> callStart = static b => b.CallStart();
+
+    internal void Guard(Behaviour b, string what, Action<Behaviour> call)
     {
         try
         {
-            call();
+            call(b);
         }
         catch (Exception e)
         {

@@ -42,7 +42,7 @@ public abstract partial class GameHost : IDisposable
         booted = true;
         Rng.InitState(Options.Seed);
         World.Current = World;
-        World.Content = new ContentLibrary(Options.ContentRoot);
+        World.Content = Options.Content ?? new ContentLibrary(Options.ContentRoot);
         var build = BuildList.Read(World.Content);
         World.BuildList.Clear();
         World.BuildList.AddRange(build);

@@ -4,6 +4,11 @@ namespace EggTumble.Engine;
 public sealed class HostOptions
 {
     public string ContentRoot { get; set; } = "content";
+    /// <summary>
+    /// Content already loaded from <see cref="ContentRoot"/> to use instead of loading it afresh, so
+    /// that successive runs (the level check) parse the files once; null loads the folder anew.
+    /// </summary>
+    public ContentLibrary? Content { get; set; }
     public string? DataDir { get; set; }
     /// <summary>Where the player's options file lives; null: the data directory when one is given, else the desktop's configuration directory.</summary>
     public string? ConfigDir { get; set; }

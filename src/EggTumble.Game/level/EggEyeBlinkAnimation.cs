@@ -36,21 +36,28 @@ public class EggEyeBlinkAnimation : Behaviour
     /// <summary>Starts one more blink routine beside any other; available for binding.</summary>
     public void StartEyeAnimation() => StartCoroutine(StartEyeBlinkAnimation());
 
-    /// <summary>One burst: pause, blink n times, then hand over to a fresh routine.</summary>
+    // One wait, yielded again and again: a blinking face allocates nothing.
+    private readonly WaitForSeconds wait = new(0f);
+
+    /// <summary>Bursts, one after another: pause, blink n times, pause again.</summary>
     public IEnumerator StartEyeBlinkAnimation()
     {
-        yield return new WaitForSeconds(Rng.Range(MinTimeInclude, MaxTimeExclude));
-        ShuffleList.Shuffle(ListOfBilnkCount);
-        // An empty list gives no blinks: the face just waits for the next pause. Every burst starts
-        // with a pause, so handing over at once never spins within a frame.
-        int blinks = ListOfBilnkCount.Count > 0 ? ListOfBilnkCount[0] : 0;
-        float step = Rng.Range(MinAnimateTime, MaxAnimateTime);
-        for (int i = 0; i < 2 * blinks; i++)
+        // A loop rather than a fresh routine per burst: the routine is queued again at the very
+        // moment a fresh one would be, so every burst keeps its time and its draws.
+        while (true)
         {
-            ToggleEyes();
-            yield return new WaitForSeconds(step);
+            yield return wait.For(Rng.Range(MinTimeInclude, MaxTimeExclude));
+            ShuffleList.Shuffle(ListOfBilnkCount);
+            // An empty list gives no blinks: the face just waits for the next pause. Every burst starts
+            // with a pause, so going round at once never spins within a frame.
+            int blinks = ListOfBilnkCount.Count > 0 ? ListOfBilnkCount[0] : 0;
+            float step = Rng.Range(MinAnimateTime, MaxAnimateTime);
+            for (int i = 0; i < 2 * blinks; i++)
+            {
+                ToggleEyes();
+                yield return wait.For(step);
+            }
         }
-        StartCoroutine(StartEyeBlinkAnimation());
     }
 
     private void ToggleEyes()

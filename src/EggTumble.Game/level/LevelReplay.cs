@@ -19,12 +19,12 @@ public static class LevelReplay
     public static string SolutionPath(string contentRoot, string rootName) => Path.Combine(contentRoot, "Levels", rootName + ".solution.txt");
 
     /// <summary>The root names of the scene's levels, in list order (boots the scene once, headless).</summary>
-    public static List<string> LevelNames(string contentRoot)
+    public static List<string> LevelNames(string contentRoot, ContentLibrary? shared = null)
     {
         string dir = FreshDirectory();
         try
         {
-            using var host = NewHost(contentRoot, dir, 1);
+            using var host = NewHost(contentRoot, dir, 1, shared);
             host.Boot();
             var manager = ManagerOf(host) ?? throw new InvalidOperationException("the scene has no level manager");
             return manager.list_LevelData_Custom.Select((l, i) => l.obj_LevelParent?.name ?? $"Level{i + 1:00}").ToList();
@@ -52,14 +52,16 @@ public static class LevelReplay
     /// <summary>
     /// Replays level <paramref name="index"/> with its solution, or with <paramref name="script"/> when
     /// given; <paramref name="prepare"/> sees the booted host before the first frame (extra input).
+    /// <paramref name="shared"/> is content loaded once for many replays (see <see cref="HostOptions.Content"/>);
+    /// each replay still builds its own world from it, on its own data directory.
     /// </summary>
-    public static LevelReplayResult Run(string contentRoot, int index, InputScript? script = null, double timeLimit = DefaultTimeLimit, int seed = 1, Action<GameHost>? prepare = null)
+    public static LevelReplayResult Run(string contentRoot, int index, InputScript? script = null, double timeLimit = DefaultTimeLimit, int seed = 1, Action<GameHost>? prepare = null, ContentLibrary? shared = null)
     {
         string dir = FreshDirectory();
         try
         {
             SeedProgress(dir, index);
-            using var host = NewHost(contentRoot, dir, seed);
+            using var host = NewHost(contentRoot, dir, seed, shared);
             host.Boot();
             var manager = ManagerOf(host);
             if (manager is null || index >= manager.list_LevelData_Custom.Count)
@@ -102,9 +104,10 @@ public static class LevelReplay
         }
     }
 
-    private static HeadlessHost NewHost(string contentRoot, string dataDir, int seed) => new ReplayHost(new HostOptions
+    private static HeadlessHost NewHost(string contentRoot, string dataDir, int seed, ContentLibrary? shared) => new ReplayHost(new HostOptions
     {
         ContentRoot = contentRoot,
+        Content = shared,
         DataDir = dataDir,
         Seed = seed,
         EchoLog = false,

@@ -81,10 +81,11 @@ public class DesktopControls : Behaviour
     {
         for (int i = Overlays.Count - 1; i >= 0; i--)
             if (Overlays[i] != null && Overlays[i].activeInHierarchy) return Overlays[i];
-        foreach (var panel in new[] { QuitScreen, screens.StoreScreen, screens.SettingScreen, PauseScreen })
-            if (panel != null && panel.activeInHierarchy) return panel;
-        return null;
+        // In this order, topmost first; no array, as this runs every frame.
+        return OpenOrNull(QuitScreen) ?? OpenOrNull(screens.StoreScreen) ?? OpenOrNull(screens.SettingScreen) ?? OpenOrNull(PauseScreen);
     }
+
+    private static GameObject? OpenOrNull(GameObject? panel) => panel != null && panel.activeInHierarchy ? panel : null;
 
     /// <summary>Clicks a panel's button as the mouse would, so it plays its cue and does its work.</summary>
     private static void Press(GameObject panel, string buttonName)

@@ -45,14 +45,14 @@ internal sealed class Activation
         if (!b.awoken)
         {
             b.awoken = true;
-            world.Guard(b, "Awake", b.CallAwake);
+            world.Guard(b, "Awake", World.callAwake);
             if (b.destroyed || !b.gameObject.hierarchyActive) return;
         }
         if (b.enabled && !b.enabledInWorld && b.gameObject.hierarchyActive)
         {
             b.enabledInWorld = true;
             world.Register(b);
-            world.Guard(b, "OnEnable", b.CallOnEnable);
+            world.Guard(b, "OnEnable", World.callOnEnable);
         }
     }
 
@@ -68,6 +68,6 @@ internal sealed class Activation
         b.enabledInWorld = false;
         world.Unregister(b);
         b.StopAllCoroutines();
-        world.Guard(b, "OnDisable", b.CallOnDisable);
+        world.Guard(b, "OnDisable", World.callOnDisable);
     }
 }

@@ -73,7 +73,15 @@ internal sealed class Scheduler
         foreach (var e in due)
         {
             if (e.Target.destroyed) continue;
-            world.Guard(e.Target, e.Method, () => Messages.Send(e.Target, e.Method));
+            // Not through a closure: a repeating call would allocate one every time it comes due.
+            try
+            {
+                Messages.Send(e.Target, e.Method);
+            }
+            catch (Exception ex)
+            {
+                world.ReportHandlerError(e.Target, e.Method, ex);
+            }
         }
         due.Clear();
     }
