@@ -17,7 +17,7 @@ public class ShareController : Behaviour
 {
     public const string StorePageLinkSetting = "StorePageLink";
     public const string SupportMailAddressSetting = "SupportMailAddress";
-    public const string MailAppPackage = "com.google.android.gm";
+    public const string MailAppPackage = DesktopSystemBridge.MailAppPackage;
     public const string TimeStampFormat = "dd-MM-yyyy_HH:mm:ss";
     public const float PollSeconds = 0.05f;
     public const float ScreenshotWaitSeconds = 3f;
