@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using EggTumble.Engine;
+using EggTumble.Engine.Testing;
 using EggTumble.Game;
 
 namespace EggTumble.Bench.Frames;
@@ -63,22 +64,21 @@ public static class FrameProbe
         }
 
         GameAssembly.Register();
-        string data = Path.Combine(Path.GetTempPath(), "eggtumble-frames-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        string? generated = null;
+        var data = new TempDirectory("eggtumble-frames-");
+        TempDirectory? generated = null;
         try
         {
             string content = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder found");
-            var options = new HostOptions { DataDir = data, ConfigDir = Path.Combine(data, "config"), Seed = 1, EchoLog = false, Width = width, Height = height };
+            var options = new HostOptions { DataDir = data.Path, ConfigDir = Path.Combine(data.Path, "config"), Seed = 1, EchoLog = false, Width = width, Height = height };
             if (blocks > 0)
             {
                 generated = BlockScene(blocks);
-                options.ContentRoot = generated;
+                options.ContentRoot = generated.Path;
             }
             else
             {
                 options.ContentRoot = content;
-                LevelReplay.SeedProgress(data, level - 1);
+                LevelReplay.SeedProgress(data.Path, level - 1);
                 options.Script = InputScript.Parse("0.5 tap-object Button_Start\n");
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
@@ -122,8 +122,8 @@ public static class FrameProbe
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-            if (generated is not null) try { Directory.Delete(generated, true); } catch (IOException) { }
+            data.Dispose();
+            generated?.Dispose();
         }
     }
 
@@ -154,9 +154,10 @@ public static class FrameProbe
     }
 
     /// <summary>A content folder whose one scene is a camera, a light and a wall of N static blocks.</summary>
-    private static string BlockScene(int count)
+    private static TempDirectory BlockScene(int count)
     {
-        string root = Path.Combine(Path.GetTempPath(), "eggtumble-blocks-" + Guid.NewGuid().ToString("N"));
+        var folder = new TempDirectory("eggtumble-blocks-");
+        string root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(root, "Materials"));
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Scenes/Blocks"] }""");
@@ -176,6 +177,6 @@ public static class FrameProbe
         }
         sb.Append("\n] } ] }\n");
         File.WriteAllText(Path.Combine(root, "Scenes", "Blocks.json"), sb.ToString());
-        return root;
+        return folder;
     }
 }

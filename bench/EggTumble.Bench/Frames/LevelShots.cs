@@ -1,5 +1,6 @@
 using System.Globalization;
 using EggTumble.Engine;
+using EggTumble.Engine.Testing;
 using EggTumble.Game;
 
 namespace EggTumble.Bench.Frames;
@@ -46,8 +47,8 @@ public static class LevelShots
         for (int level = 0; level < names.Count; level++)
         {
             if (only > 0 && level != only - 1) continue;
-            string data = Path.Combine(Path.GetTempPath(), "eggtumble-shots-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
+            var folder = new TempDirectory("eggtumble-shots-");
+            string data = folder.Path;
             try
             {
                 LevelReplay.SeedProgress(data, level);
@@ -65,7 +66,7 @@ public static class LevelShots
             }
             finally
             {
-                try { Directory.Delete(data, true); } catch (IOException) { }
+                folder.Dispose();
             }
         }
         return 0;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using EggTumble.Engine;
+using EggTumble.Engine.Testing;
 using EggTumble.Game;
 
 namespace EggTumble.Bench.Frames;
@@ -13,7 +14,7 @@ namespace EggTumble.Bench.Frames;
 [MemoryDiagnoser]
 public class SteadyFrameBench
 {
-    private string data = null!;
+    private TempDirectory data = null!;
     private HeadlessHost host = null!;
 
     [Params(1, 8)]
@@ -24,14 +25,13 @@ public class SteadyFrameBench
     {
         GameAssembly.Register();
         GameStatics.Reset();
-        data = Path.Combine(Path.GetTempPath(), "eggtumble-steady-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        LevelReplay.SeedProgress(data, Level - 1);
+        data = new TempDirectory("eggtumble-steady-");
+        LevelReplay.SeedProgress(data.Path, Level - 1);
         string content = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder found");
         host = new HeadlessHost(new HostOptions
         {
             ContentRoot = content,
-            DataDir = data,
+            DataDir = data.Path,
             Seed = 1,
             EchoLog = false,
             Script = InputScript.Parse("0.5 tap-object Button_Start\n"),
@@ -50,6 +50,6 @@ public class SteadyFrameBench
         host.World.UnloadScene();
         host.Dispose();
         GameStatics.Reset();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        data.Dispose();
     }
 }

@@ -63,7 +63,7 @@ public sealed class UiNavigation : WorldSystem
         UpdateHover();
         if (focused is not null)
         {
-            ui.HandlerAt(Vector2.Zero, layOut: true);
+            ui.Layout();
             if (!Usable(focused))
             {
                 // A panel opened over it (or it went away): a keyboard player goes on from the first control in sight.
@@ -178,7 +178,7 @@ public sealed class UiNavigation : WorldSystem
     private void Collect()
     {
         candidates.Clear();
-        ui.HandlerAt(Vector2.Zero, layOut: true);
+        ui.Layout();
         foreach (var c in ui.LaidOutControls())
             if (Usable(c)) candidates.Add(c);
     }

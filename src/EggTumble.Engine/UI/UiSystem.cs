@@ -285,7 +285,7 @@ public sealed class UiSystem : WorldSystem
     // ---- layout ----
 
     /// <summary>Lays out every active canvas into the entry list, in drawing order.</summary>
-    private void Layout()
+    internal void Layout()
     {
         entries.Clear();
         for (int i = 0; i < canvases.Count; i++)
