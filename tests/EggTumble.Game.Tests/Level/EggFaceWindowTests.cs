@@ -15,46 +15,25 @@ public sealed class EggFaceWindowTests
     [SkippableFact]
     public void The_face_is_drawn_on_the_egg_happy_at_rest_and_sad_in_the_air()
     {
-        string? missing = VirtualDisplay.Missing();
-        Skip.If(missing is not null, missing);
-        using var display = VirtualDisplay.Start();
-        GameStatics.Reset();
-        using var data = new TempDirectory("eggtumble-face-");
-        LevelReplay.SeedProgress(data.Path, 0);
-        var store = new PreferenceStore(Path.Combine(data.Path, "prefs.json"));
-        store.SetInt(PrefsKeys.FTUEShown, 1);
-        store.Save();
-        GameAssembly.Register();
-        using var host = new WindowHost(new HostOptions
+        using var game = new WindowGame("eggtumble-face-", "0.5 tap-object Button_Start\n3.0 tap-object Plank_Wood", data =>
         {
-            ContentRoot = ContentFolder.OfRepository,
-            DataDir = data.Path,
-            Seed = 1,
-            Width = 540,
-            Height = 960,
-            EchoLog = false,
-            Script = InputScript.Parse("0.5 tap-object Button_Start\n3.0 tap-object Plank_Wood"),
+            LevelReplay.SeedProgress(data, 0);
+            var store = new PreferenceStore(Path.Combine(data, "prefs.json"));
+            store.SetInt(PrefsKeys.FTUEShown, 1);
+            store.Save();
         });
-        host.Boot();
-        try
-        {
-            host.RunUntil(2.9);
-            var atRest = Look(host);
-            Assert.True(atRest.Ink > 25, $"no face ink on the resting egg ({atRest})");
-            Assert.True(atRest.Cheek > 2, $"no cheeks on the resting egg's happy face ({atRest})");
-            Assert.True(atRest.Shell > 400, $"the egg's shell is not there ({atRest})");
+        var host = game.Host;
+        host.RunUntil(2.9);
+        var atRest = Look(host);
+        Assert.True(atRest.Ink > 25, $"no face ink on the resting egg ({atRest})");
+        Assert.True(atRest.Cheek > 2, $"no cheeks on the resting egg's happy face ({atRest})");
+        Assert.True(atRest.Shell > 400, $"the egg's shell is not there ({atRest})");
 
-            host.RunUntil(3.35);
-            var falling = Look(host);
-            Assert.True(falling.Moved, $"the egg has not left the plank ({falling})");
-            Assert.True(falling.Ink > 25, $"no face ink on the falling egg ({falling})");
-            Assert.True(falling.Cheek == 0, $"the falling egg still wears the happy face ({falling})");
-        }
-        finally
-        {
-            host.World.UnloadScene();
-            GameStatics.Reset();
-        }
+        host.RunUntil(3.35);
+        var falling = Look(host);
+        Assert.True(falling.Moved, $"the egg has not left the plank ({falling})");
+        Assert.True(falling.Ink > 25, $"no face ink on the falling egg ({falling})");
+        Assert.True(falling.Cheek == 0, $"the falling egg still wears the happy face ({falling})");
     }
 
     private sealed record Seen(int Ink, int Cheek, int Shell, bool Moved);
