@@ -39,7 +39,4 @@ public static class ConfigDirectory
         if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, app);
         return System.IO.Path.Combine(home, ".config", app);
     }
-
-    /// <summary>The options file in the directory in use.</summary>
-    public static string ConfigFile => System.IO.Path.Combine(Path, FileName);
 }

@@ -93,7 +93,7 @@ public static class Settings
         try
         {
             var bytes = StoredText.ReadBounded(path, StoredText.MaxSettingsBytes);
-            using var doc = JsonDocument.Parse(StoredText.DecodeUtf8(bytes), new JsonDocumentOptions { AllowDuplicateProperties = false });
+            using var doc = JsonDocument.Parse(StoredText.DecodeUtf8(bytes), StoredText.Json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw Refused(path, $"expected an object {{ \"Name\": \"value\", ... }}, found {Describe(doc.RootElement.ValueKind)}");
             foreach (var p in doc.RootElement.EnumerateObject())
