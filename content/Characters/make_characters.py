@@ -56,6 +56,12 @@ def limb(name, pivot, rot_z, kind, material, reach, width, depth=None, joint=Non
     return {"name": name, "position": list(pivot), "rotation": [0, 0, rot_z], "children": children}
 
 
+def pair(part, pivot, rot_z, *args, **kw):
+    """The left and right limb of a part ("Arm" or "Leg"), mirrored: <pivot> and <rot_z> are the right one's."""
+    x, y = pivot
+    return [limb(part + "_L", (-x, y, 0), -rot_z, *args, **kw), limb(part + "_R", (x, y, 0), rot_z, *args, **kw)]
+
+
 def neck(kind, material, bottom, top, width):
     """A neck from inside the body (<bottom>) to inside the head (<top>)."""
     half = (top - bottom) / 2.0
@@ -83,30 +89,24 @@ CHARACTERS = [
      mesh("Stick_Man", "Capsule", "Characters/Dress", pos=(0, 1.05, 0), scale=(0.42, 0.3, 0.3), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.6, 0), scale=(0.34, 0.34, 0.34), children=eyes(FRONT)),
      [neck("Capsule", "Characters/Skin", 1.25, 1.5, 0.12)],
-     [limb("Arm_L", (-0.17, 1.22, 0), -15, "Capsule", "Characters/Skin", 0.5, 0.1),
-      limb("Arm_R", (0.17, 1.22, 0), 15, "Capsule", "Characters/Skin", 0.5, 0.1)],
-     [limb("Leg_L", (-0.1, 0.82, 0), 0, "Capsule", "Characters/Skin", 0.7, 0.12),
-      limb("Leg_R", (0.1, 0.82, 0), 0, "Capsule", "Characters/Skin", 0.7, 0.12)]),
+     pair("Arm", (0.17, 1.22), 15, "Capsule", "Characters/Skin", 0.5, 0.1),
+     pair("Leg", (0.1, 0.82), 0, "Capsule", "Characters/Skin", 0.7, 0.12)),
     ("Pudding", "round and cheerful",
      mesh("Stick_Man", "Sphere", "Characters/Dress", pos=(0, 0.95, 0), scale=(0.66, 0.66, 0.52), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.45, 0), scale=(0.42, 0.4, 0.4),
           children=eyes(FRONT, spread=0.18) + [mesh("Ear_L", "Sphere", "Characters/Skin", pos=(-0.42, 0.35, 0), scale=(0.3, 0.3, 0.2)),
                                                mesh("Ear_R", "Sphere", "Characters/Skin", pos=(0.42, 0.35, 0), scale=(0.3, 0.3, 0.2))]),
      [],  # the head sits a little into the round body
-     [limb("Arm_L", (-0.25, 1.12, 0), -30, "Capsule", "Characters/Skin", 0.4, 0.12),
-      limb("Arm_R", (0.25, 1.12, 0), 30, "Capsule", "Characters/Skin", 0.4, 0.12)],
-     [limb("Leg_L", (-0.15, 0.72, 0), 0, "Capsule", "Characters/Skin", 0.62, 0.15),
-      limb("Leg_R", (0.15, 0.72, 0), 0, "Capsule", "Characters/Skin", 0.62, 0.15)]),
+     pair("Arm", (0.25, 1.12), 30, "Capsule", "Characters/Skin", 0.4, 0.12),
+     pair("Leg", (0.15, 0.72), 0, "Capsule", "Characters/Skin", 0.62, 0.15)),
     ("Topper", "tall, in a top hat",
      mesh("Stick_Man", "Capsule", "Characters/Dress", pos=(0, 1.22, 0), scale=(0.36, 0.38, 0.28), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Sphere", "Characters/Skin", pos=(0, 1.88, 0), scale=(0.32, 0.32, 0.32),
           children=eyes(FRONT) + [mesh("Brim", "Cylinder", "Characters/Hat", pos=(0, 0.42, 0), scale=(1.25, 0.04, 1.25)),
                                   mesh("Hat", "Cylinder", "Characters/Hat", pos=(0, 0.78, 0), scale=(0.85, 0.34, 0.85))]),
      [neck("Capsule", "Characters/Skin", 1.5, 1.8, 0.1)],
-     [limb("Arm_L", (-0.14, 1.45, 0), -10, "Capsule", "Characters/Skin", 0.62, 0.09),
-      limb("Arm_R", (0.14, 1.45, 0), 10, "Capsule", "Characters/Skin", 0.62, 0.09)],
-     [limb("Leg_L", (-0.09, 0.92, 0), 0, "Capsule", "Characters/Skin", 0.78, 0.11),
-      limb("Leg_R", (0.09, 0.92, 0), 0, "Capsule", "Characters/Skin", 0.78, 0.11)]),
+     pair("Arm", (0.14, 1.45), 10, "Capsule", "Characters/Skin", 0.62, 0.09),
+     pair("Leg", (0.09, 0.92), 0, "Capsule", "Characters/Skin", 0.78, 0.11)),
     ("Bolt", "a friendly robot",
      mesh("Stick_Man", "Cube", "Characters/Dress", pos=(0, 1.05, 0), scale=(0.56, 0.6, 0.38), renderer="SkinnedMeshRenderer"),
      mesh("Head", "Cube", "Characters/Robot", pos=(0, 1.62, 0), scale=(0.42, 0.34, 0.36),
@@ -115,10 +115,8 @@ CHARACTERS = [
                     mesh("Antenna", "Cylinder", "Characters/Robot", pos=(0, 0.7, 0), scale=(0.06, 0.22, 0.06)),
                     mesh("Tip", "Sphere", "Characters/Glow", pos=(0, 0.98, 0), scale=(0.2, 0.2, 0.2))]),
      [neck("Cylinder", "Characters/Robot", 1.3, 1.5, 0.16)],
-     [limb("Arm_L", (-0.27, 1.26, 0), -8, "Cube", "Characters/Robot", 0.46, 0.13, joint="Characters/Robot"),
-      limb("Arm_R", (0.27, 1.26, 0), 8, "Cube", "Characters/Robot", 0.46, 0.13, joint="Characters/Robot")],
-     [limb("Leg_L", (-0.15, 0.8, 0), 0, "Cube", "Characters/Robot", 0.68, 0.16, joint="Characters/Robot"),
-      limb("Leg_R", (0.15, 0.8, 0), 0, "Cube", "Characters/Robot", 0.68, 0.16, joint="Characters/Robot")]),
+     pair("Arm", (0.27, 1.26), 8, "Cube", "Characters/Robot", 0.46, 0.13, joint="Characters/Robot"),
+     pair("Leg", (0.15, 0.8), 0, "Cube", "Characters/Robot", 0.68, 0.16, joint="Characters/Robot")),
 ]
 
 MATERIALS = {

@@ -1692,7 +1692,8 @@ def dance_icon(n):
     c.fill(circle(cx, sh - 18, 14), ink)
     accent = rgb("ff7a59")
     if n == 1:
-        c.fill(arc(limb(cx + 4, sh, ra, 34, 1)[0], limb(cx + 4, sh, ra, 34, 1)[1], 16, 200, 300, 4), accent)
+        hand_x, hand_y = limb(cx + 4, sh, ra, 34, 1)
+        c.fill(arc(hand_x, hand_y, 16, 200, 300, 4), accent)
     elif n == 2:
         c.fill(lines(((56, 140), (104, 140)), 4), accent)
     elif n == 3:

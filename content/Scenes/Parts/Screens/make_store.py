@@ -108,14 +108,13 @@ def tile(kind, i, art, handler, power=False):
             node("Image_Coin", rect((34, 0), (52, 52), anchor=(0, 0.5)), [image("Sprites/icon_coin", aspect=True)]),
             node("Text_CoinCount", rect((25, 0), (140, 56)), [text("0", 40)]),
         ], active=False),
-        node("Text_Usable", rect((0, 40), (260, 60), anchor=(0.5, 0)), [text("", 36, "#2E8B3E")], active=False),
+        node("Text_Usable", rect((0, 40), (260, 60), anchor=(0.5, 0)), [text("", 36, LOCKED_INK if power else "#2E8B3E")], active=False),
     ]
     components = [image("Sprites/ui_panel", "#FFFFFF", hit=True), button([call(handler, item)])]
     if power:
         # A power tile is locked until something unlocks it: its picture under a dark veil with the
         # lock, "Locked" in the lock's muted ink rather than the green of an item in use, and a tap
         # answered by a shake and a note. Its count sits on the picture's corner as "N owned".
-        children[-1] = node("Text_Usable", rect((0, 40), (260, 60), anchor=(0.5, 0)), [text("", 36, LOCKED_INK)], active=False)
         children = [
             children[0],
             node("Image_Locked", rect((0, 28), (190, 190)), [image("Sprites/ui_button_round", "#3A2F4AA6")], [
@@ -132,6 +131,12 @@ def tile(kind, i, art, handler, power=False):
                       {"type": "Shake", "distance": 18}]
     x, y = tile_place(i)
     return node("Tile_%s%d" % (kind, item), rect((x, y), (TILE_W, TILE_H), anchor=(0, 1)), components, children)
+
+
+def name_tiles(tiles, names):
+    """Puts each tile's name above its picture."""
+    for t, name in zip(tiles, names):
+        t["children"].insert(1, node("Text_Name", rect((0, -26), (270, 44), anchor=(0.5, 1)), [text(name, 32, INK)]))
 
 
 def page(kind, tiles, comment):
@@ -154,11 +159,9 @@ def tab(kind, tab_id, label, x):
 def store():
     dress_tiles = [tile("Dress", i, "Sprites/Store/dress_1_%d" % (i + 1), "OnDressButtonPressed") for i in range(len(DRESS_PRICES))]
     dance_tiles = [tile("Dance", i, "Sprites/Store/dance_%d" % (i + 1), "OnAnimationButtonPressed") for i in range(len(DANCES))]
-    for t, name in zip(dance_tiles, DANCES):
-        t["children"].insert(1, node("Text_Name", rect((0, -26), (270, 44), anchor=(0.5, 1)), [text(name, 32, INK)]))
+    name_tiles(dance_tiles, DANCES)
     char_tiles = [tile("Character", i, "Sprites/Store/character_%d" % (i + 1), "OnCharacterButtonPressed") for i in range(len(CHARACTERS))]
-    for t, name in zip(char_tiles, CHARACTERS):
-        t["children"].insert(1, node("Text_Name", rect((0, -26), (270, 44), anchor=(0.5, 1)), [text(name, 32, INK)]))
+    name_tiles(char_tiles, CHARACTERS)
     power_tiles = [tile("Power", i, "Sprites/Store/power_%d" % (i + 1), "OnPowerButtonPressed", power=True) for i in range(POWERS)]
 
     window = node("Image_Window", rect((0, -20), (1020, 1760)), [image("Sprites/ui_panel", CREAM, hit=True)], [
