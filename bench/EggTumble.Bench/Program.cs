@@ -3,7 +3,7 @@ using EggTumble.Bench.Frames;
 
 // Run all benchmarks: dotnet run -c Release --project bench/EggTumble.Bench -- --filter '*'
 // Whole frames of the real hosts: dotnet run -c Release --project bench/EggTumble.Bench -- frames --help
-// Screenshots of every level on a fixed frame time: ... -- shots --out DIR
+// Screenshots of every level on a fixed frame time, and two folders of them compared: ... -- shots --help
 if (args.Length > 0 && args[0] == "frames") return FrameProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "shots") return LevelShots.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
