@@ -185,5 +185,12 @@ public static class LevelShots
             World.System<RenderWorld>().BuildFrame();
             World.System<UiSystem>().BuildDrawList(w, h);
         }
+
+        /// <summary>The scene torn down first, as a replay's host does, so that the next level's managers claim their instances.</summary>
+        public override void Dispose()
+        {
+            World.UnloadScene();
+            base.Dispose();
+        }
     }
 }
