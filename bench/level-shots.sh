@@ -8,7 +8,9 @@
 # Builds COMMIT in a temporary worktree (/tmp/shots-HASH, removed afterwards) and writes
 # OUT_DIR/540x960/*.png and OUT_DIR/1920x1080/*.png, OUT_DIR/times.txt (the times used: TIMES_FILE
 # when given, so two commits show the same frames, else this commit's own) and OUT_DIR/own-times.txt
-# (this commit's own plan: its win times). Compare two runs with
+# (this commit's own plan: its win times). When TIMES_FILE is OLD_DIR/times.txt of an earlier run,
+# the pictures are also compared with OLD_DIR's, into OUT_DIR/diff/SIZE (summary.tsv and a
+# difference picture for each picture that differs). Compare any two runs with
 #
 #   B=bench/EggTumble.Bench/bin/Release/net10.0/EggTumble.Bench
 #   $B shots --compare OLD/540x960 NEW/540x960 --out DIFF/540x960
@@ -17,7 +19,7 @@
 set -euo pipefail
 
 if [ $# -lt 2 ] || [ $# -gt 3 ]; then
-    sed -n '2,17p' "$0" >&2
+    sed -n '2,20p' "$0" >&2
     exit 2
 fi
 commit=$1
@@ -54,4 +56,10 @@ for size in 540x960 1920x1080; do
         >"$out/$size.log" 2>&1 || { echo "shots at $size failed (see $out/$size.log)" >&2; status=1; }
 done
 echo "$hash: $(find "$out" -name '*.png' | wc -l) pictures in $out"
+old=$(dirname "${times:-/nonexistent/times.txt}")
+for size in 540x960 1920x1080; do
+    [ -d "$old/$size" ] || continue
+    "$bench" shots --compare "$old/$size" "$out/$size" --out "$out/diff/$size" >/dev/null || true
+    awk -F'\t' -v size="$size" 'NR > 1 && $3 != "0" { n++; print size "/" $0 } END { print size ": " n + 0 " of " NR - 1 " pictures differ from '"$old"'" }' "$out/diff/$size/summary.tsv"
+done
 exit $status

@@ -6,6 +6,8 @@ using EggTumble.Bench.Frames;
 // Screenshots of every level on a fixed frame time, and two folders of them compared: ... -- shots --help
 if (args.Length > 0 && args[0] == "frames") return FrameProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "shots") return LevelShots.Run(args[1..]);
+// The pile of the physics benchmarks timed step by step, as the peer engine's project times it: ... -- pile --bodies 1000
+if (args.Length > 0 && args[0] == "pile") return EggTumble.Bench.Peers.PileSteps.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

@@ -27,6 +27,12 @@ public static class ShotCompare
             return 2;
         }
         string a = args[0], b = args[1], output = args[3];
+        foreach (var dir in new[] { a, b })
+            if (!Directory.Exists(dir))
+            {
+                Console.Error.WriteLine($"no folder {dir}");
+                return 2;
+            }
         Directory.CreateDirectory(output);
         var namesA = Directory.GetFiles(a, "*.png").Select(Path.GetFileName).ToHashSet();
         var namesB = Directory.GetFiles(b, "*.png").Select(Path.GetFileName).ToHashSet();
