@@ -36,13 +36,16 @@ public class WindowHost : GameHost
             && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
             throw new WindowUnavailableException($"display {Environment.GetEnvironmentVariable("DISPLAY")} is not running; run with --headless or under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        startClock.Mark("boot");
         window.Open(Options);
+        startClock.Mark("window");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         window.Follow(Options.SizeGiven);
         renderer = new WindowRenderer();
+        startClock.Mark("renderer");
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
         WindowInput.RawClicks = X11RawClicks.TryOpen();
@@ -52,7 +55,10 @@ public class WindowHost : GameHost
         Devices.Shell = new DesktopShell();
         Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
         world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
+        startClock.Mark("audio");
     }
+
+    private readonly WindowStartClock startClock = new();
 
     private readonly WindowState window = new();
     private bool focusSeen;
@@ -90,6 +96,7 @@ public class WindowHost : GameHost
     protected override void Draw()
     {
         if (renderer is null) return;
+        startClock.Mark("scene and first update");
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         World.System<ScreenSystem>().SetSize(w, h);
 
@@ -106,6 +113,7 @@ public class WindowHost : GameHost
         TakeDueScreenshots();
         Raylib.EndDrawing();
         renderer.FrameShown();
+        startClock.FirstFrameShown();
     }
 
     /// <summary>Whether the scene's directional light casts shadows (on by default; tools and benchmarks turn it off to compare).</summary>
