@@ -36,7 +36,6 @@ public class WindowHost : GameHost
         if (OperatingSystem.IsLinux() && LocalDisplayNumber(Environment.GetEnvironmentVariable("DISPLAY")) is { } number && !File.Exists($"/tmp/.X11-unix/X{number}"))
             throw new WindowUnavailableException($"display {Environment.GetEnvironmentVariable("DISPLAY")} is not running; run with --headless or under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        startClock.Mark("boot");
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
         world.System<RenderWorld>();
@@ -46,7 +45,7 @@ public class WindowHost : GameHost
         Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
         // The device is in place before the first scene starts its sounds.
         world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
-        startClock.Mark("audio");
+        BootTimings.Mark("window: audio device");
     }
 
     /// <summary>The display number of a local X display name (":0", ":1.0"), or null for any other.</summary>
@@ -84,7 +83,7 @@ public class WindowHost : GameHost
         {
             loader.Join();
             World.Current = world;
-            startClock.Mark("scene");
+            BootTimings.Mark("window: waiting for the first scene");
         }
         failure?.Throw();
     }
@@ -94,15 +93,13 @@ public class WindowHost : GameHost
         window.Open(Options);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
         windowOpen = true;
-        startClock.Mark("window");
+        BootTimings.Mark("window: opened");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap };
         WindowInput.RawClicks = X11RawClicks.TryOpen();
-        startClock.Mark("renderer");
+        BootTimings.Mark("window: renderer");
     }
-
-    private readonly WindowStartClock startClock = new();
 
     private readonly WindowState window = new();
     private bool focusSeen;
@@ -140,7 +137,6 @@ public class WindowHost : GameHost
     protected override void Draw()
     {
         if (renderer is null) return;
-        startClock.Mark("first update");
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         World.System<ScreenSystem>().SetSize(w, h);
 
@@ -155,10 +151,8 @@ public class WindowHost : GameHost
         renderer.Multisample = Multisample && (!governed || governor.Multisample);
         renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
         TakeDueScreenshots();
-        startClock.Mark("draw");
         Raylib.EndDrawing();
         renderer.FrameShown();
-        startClock.FirstFrameShown();
     }
 
     /// <summary>Whether the scene's directional light casts shadows (on by default; tools and benchmarks turn it off to compare).</summary>
