@@ -8,6 +8,7 @@ internal static class Launcher
 {
     public static int Run(CommandLine cl)
     {
+        NativeRoots.Keep();
         GameAssembly.Register();
         // Without a content folder here, use the one copied beside the program, else the nearest one above it (the repository's).
         if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", BuildList.FileName)))
@@ -15,7 +16,7 @@ internal static class Launcher
 
         if (cl.VerifyLevels) return LevelVerifier.Run(cl.Host);
 
-        using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : new WindowHost(cl.Host);
+        using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : cl.FixedFrames ? new FixedFrameWindowHost(cl.Host) : new WindowHost(cl.Host);
         try
         {
             host.Boot();
