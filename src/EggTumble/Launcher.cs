@@ -14,7 +14,8 @@ internal static class Launcher
         if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", BuildList.FileName)))
             cl.Host.ContentRoot = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? "content";
 
-        if (cl.VerifyLevels) return LevelVerifier.Run(cl.Host);
+        if (cl.LevelWorker) return LevelCheckWorkers.Serve(cl.Host);
+        if (cl.VerifyLevels) return LevelVerifier.Run(cl.Host, cl.Jobs);
 
         using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : cl.FixedFrames ? new FixedFrameWindowHost(cl.Host) : new WindowHost(cl.Host);
         try

@@ -28,7 +28,13 @@ public partial class WindowHostTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     [SkippableFact]
-    public void DrawsTheSceneAndTheUiIntoAScreenshot()
+    public void DrawsTheSceneAndTheUiIntoAScreenshot() => OnVirtualDisplay(RunHostAndCheck);
+
+    [SkippableFact]
+    public void AShadowMapKeptWhileNothingMovesGivesTheSamePictureAsOneDrawnAgain() => OnVirtualDisplay(CompareKeptAndRedrawnShadows);
+
+    /// <summary>Runs <paramref name="test"/> with DISPLAY set to a private Xvfb server; skips where there is none.</summary>
+    private static void OnVirtualDisplay(Action test)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the window test runs on Linux under Xvfb");
         var xvfb = FindOnPath("Xvfb");
@@ -45,7 +51,7 @@ public partial class WindowHostTests
             int display = -1;
             Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result, out display), "Xvfb did not start");
             SetDisplay($":{display}");
-            RunHostAndCheck();
+            test();
         }
         finally
         {
@@ -55,6 +61,43 @@ public partial class WindowHostTests
             if (!server.WaitForExit(5000)) server.Kill();
             server.WaitForExit(5000);
         }
+    }
+
+    private static void CompareKeptAndRedrawnShadows()
+    {
+        using var t = new TestWorld();
+        t.WriteContent("build.json", """{ "scenes": ["Scenes/Shade"] }""");
+        t.WriteContent("Materials/Stone.material.json", """{ "color": "#C0B8A8", "shader": "Lit" }""");
+        t.WriteContent("Scenes/Shade.json", """
+            { "objects": [
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -7], "rotation": [30, 0, 0], "components": [ { "type": "Camera" } ] },
+              { "name": "Sun", "rotation": [50, -30, 0], "components": [ { "type": "Light" } ] },
+              { "name": "Ground", "scale": [12, 0.2, 12], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Stone" } ] },
+              { "name": "Block", "position": [0, 1, 0], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Stone" } ] },
+              { "name": "Ball", "position": [1.5, 0.6, -1], "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Stone" } ] }
+            ] }
+            """);
+        var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, EchoLog = false };
+        using var host = new WindowHost(options) { AdaptiveQuality = false };
+        host.Boot();
+        host.RunFrame();
+        Assert.True(host.ShadowDrawCalls > 0, "the first frame draws the shadow map");
+        host.RunFrame();
+        Assert.Equal(0, host.ShadowDrawCalls);
+        var kept = host.ReadPixels()!;
+        host.ReuseShadowMap = false;
+        var redrawn = host.ReadPixels()!;
+        Assert.Equal(kept.Rgba, redrawn.Rgba);
+        // The shapes do cast onto the ground: without shadows the picture is another.
+        host.Shadows = false;
+        host.RunFrame();
+        Assert.NotEqual(kept.Rgba, host.ReadPixels()!.Rgba);
+
+        host.Shadows = host.ReuseShadowMap = true;
+        host.RunFrame();
+        host.World.FindActive("Block")!.transform.position += new System.Numerics.Vector3(0.5f, 0, 0);
+        host.RunFrame();
+        Assert.True(host.ShadowDrawCalls > 0, "a moved block draws the map again");
     }
 
     private static void RunHostAndCheck()

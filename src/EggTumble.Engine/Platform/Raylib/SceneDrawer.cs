@@ -153,6 +153,7 @@ internal sealed unsafe class SceneDrawer
 
     private readonly Program plain, textured, plainShadowed, texturedShadowed, depth;
     private readonly ShadowMap shadows = new();
+    private readonly ShadowCasters casters = new();
     private readonly Dictionary<(PrimitiveMesh, int), Mesh> meshes = new();
     private readonly RenderBatches batches = new();
     private readonly Func<Texture2D, RlTexture> texture;
@@ -165,6 +166,9 @@ internal sealed unsafe class SceneDrawer
     public int ShadowDrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
     public long TrianglesDrawn { get; private set; }
+
+    /// <summary>Whether a frame whose shadow casters and light did not move keeps the last shadow map (on; off draws it every frame, to compare).</summary>
+    public bool ReuseShadowMap { get; set; } = true;
 
     public SceneDrawer(Func<Texture2D, RlTexture> texture)
     {
@@ -214,10 +218,14 @@ internal sealed unsafe class SceneDrawer
         float aspect = (float)width / Math.Max(1, height);
         viewProj = Matrix4x4.Transpose(ViewProjection(frame, aspect));
         if (batches.InstanceCount > 0) Upload(batches.Instances);
-        shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure();
+        bool madeNow = false;
+        shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure(out madeNow);
         if (!shadowed) return;
         shadows.Fit(frame, aspect);
         lightViewProj = Matrix4x4.Transpose(shadows.LightViewProjection);
+        // Nothing that casts moved and the light's box is where it was: the map still holds the picture.
+        if (madeNow || !ReuseShadowMap) casters.Forget();
+        if (!casters.Changed(shadows.LightViewProjection, batches.Batches, batches.Instances)) return;
         shadows.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

@@ -28,11 +28,13 @@ internal sealed class ShadowMap
     /// <summary>World (game space) to the light's clip space, row-vector convention.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Makes the map on first use; false when the driver cannot (then the frame goes without shadows).</summary>
-    public bool Ensure()
+    /// <summary>Makes the map on first use (<paramref name="madeNow"/>); false when the driver cannot (then the frame goes without shadows).</summary>
+    public bool Ensure(out bool madeNow)
     {
+        madeNow = false;
         if (framebuffer != 0) return true;
         if (failed) return false;
+        madeNow = true;
         framebuffer = Rlgl.LoadFramebuffer();
         depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -30,7 +31,7 @@ internal sealed class TextDrawer : IDisposable
         float size = Math.Clamp(cmd.FontSize, 4f, 400f);
         if (cmd.Font is not { } font)
         {
-            Raylib.DrawTextPro(Raylib.GetFontDefault(), cmd.Text, cmd.Pivot, cmd.Pivot - new Vector2(cmd.Rect.x, cmd.Rect.y), cmd.Rotation, size, 0f, color);
+            DrawWithDefaultFont(cmd, size, color);
             return;
         }
         var layout = FontShaper.For(font).Layout(cmd.Text, size, cmd.Wrap ? cmd.Rect.width : 0);
@@ -59,6 +60,19 @@ internal sealed class TextDrawer : IDisposable
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>The text as nul-terminated UTF-8 for Raylib, in a buffer kept between frames (the string overload encodes it anew every call).</summary>
+    private byte[] utf8 = new byte[256];
+
+    private unsafe void DrawWithDefaultFont(in UiDrawCommand cmd, float size, RlColor color)
+    {
+        string text = cmd.Text!;
+        int bytes = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (bytes > utf8.Length) utf8 = new byte[Math.Max(bytes, utf8.Length * 2)];
+        utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
+        fixed (byte* p = utf8)
+            Raylib.DrawTextPro(Raylib.GetFontDefault(), (sbyte*)p, cmd.Pivot, cmd.Pivot - new Vector2(cmd.Rect.x, cmd.Rect.y), cmd.Rotation, size, 0f, color);
     }
 
     private static float DpiScale()

@@ -42,7 +42,7 @@ public class WindowHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         window.Follow(Options.SizeGiven);
-        renderer = new WindowRenderer();
+        renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap };
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
         WindowInput.RawClicks = X11RawClicks.TryOpen();
@@ -130,6 +130,22 @@ public class WindowHost : GameHost
 
     /// <summary>Triangles of the last frame's 3D shapes.</summary>
     public long SceneTriangles => renderer?.SceneTriangles ?? 0;
+
+    /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept from the frame before).</summary>
+    public int ShadowDrawCalls => renderer?.ShadowDrawCalls ?? 0;
+
+    /// <summary>Whether the shadow map is kept while no shadow caster and no light moved (on; tools turn it off to compare).</summary>
+    public bool ReuseShadowMap
+    {
+        get => reuseShadowMap;
+        set
+        {
+            reuseShadowMap = value;
+            if (renderer is not null) renderer.ReuseShadowMap = value;
+        }
+    }
+
+    private bool reuseShadowMap = true;
 
     /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
     public ScreenPixels? ReadPixels() => renderer?.ReadPixels();

@@ -39,6 +39,12 @@ internal sealed unsafe class WindowRenderer
     /// <summary>Triangles of the last frame's 3D shapes.</summary>
     public long SceneTriangles => scene.TrianglesDrawn;
 
+    /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept).</summary>
+    public int ShadowDrawCalls => scene.ShadowDrawCalls;
+
+    /// <summary>Whether the shadow map is kept while nothing that casts and no light moved.</summary>
+    public bool ReuseShadowMap { get => scene.ReuseShadowMap; set => scene.ReuseShadowMap = value; }
+
     /// <summary>Draws a whole frame into the window's back buffer (between BeginDrawing and EndDrawing).</summary>
     /// <remarks>A 3D view in the UI is drawn from <paramref name="viewFrame"/>'s list for its camera.</remarks>
     public void DrawFrame(RenderFrame frame, IReadOnlyList<UiDrawCommand> ui, int width, int height, Func<Camera, RenderFrame>? viewFrame = null)
@@ -165,8 +171,10 @@ internal sealed unsafe class WindowRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rect? scissor = null;
-        foreach (var cmd in commands)
+        // Indexed: a foreach over the interface would box the list's enumerator every frame.
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             Rect? wanted = cmd.Clipped ? cmd.Clip : null;
             if (wanted != scissor)
             {

@@ -1,0 +1,21 @@
+using EggTumble.Engine;
+
+namespace EggTumble.Game.Tests.Presentation;
+
+/// <summary>The window's steady frame on the real game: what it allocates and what its shadow map costs.</summary>
+public sealed class WindowFrameTests
+{
+    [SkippableFact]
+    public void A_steady_frame_of_level_one_in_the_window_allocates_nothing()
+    {
+        using var game = new WindowGame("eggtumble-window-frame-", "0.5 tap-object Button_Start\n", data => LevelReplay.SeedProgress(data, 0));
+        var host = game.Host;
+        // The level is on, its texts laid out and their glyphs in the atlases, the egg at rest.
+        host.RunUntil(3.5);
+        Assert.True(host.SceneDrawCalls > 0, "level 1 drew no shapes");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) host.RunFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
