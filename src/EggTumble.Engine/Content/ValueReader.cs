@@ -129,9 +129,7 @@ internal sealed class ValueReader
             {
                 if (prop.Name == "comment") continue;
                 if (!members.TryGetValue(prop.Name, out var m)) throw Fail(at.Part("." + prop.Name), "unknown field");
-                var value = ReadPart(m.Type, prop.Value, at.Part("." + prop.Name));
-                if (value is DeferredReference later) later.SetWhenBuilt(record, m.Set);
-                else m.Set(record, value);
+                Assign(m, record, ReadPart(m.Type, prop.Value, at.Part("." + prop.Name)), prop.Value, at.Part("." + prop.Name));
             }
             return record;
         }
@@ -143,6 +141,30 @@ internal sealed class ValueReader
     {
         var value = ReadPart(type, v, at);
         return value is DeferredReference ? throw Fail(at, $"a list cannot hold a reference into a template built later ('{v.GetString()}')") : value;
+    }
+
+    /// <summary>
+    /// Sets a member found by <see cref="FieldMap"/>. A property setter that refuses the value fails as
+    /// a content error at this place, the same on the generated path and by reflection.
+    /// </summary>
+    public void Assign(FieldMap.Member member, object target, object? value, JsonElement written, ValueSite at)
+    {
+        // A reference into a template built later is set when it is built.
+        if (value is DeferredReference later)
+        {
+            later.SetWhenBuilt(target, member.Set);
+            return;
+        }
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+            if (cause is ContentException content) throw content;
+            throw Fail(at, $"the value {Short(written)} is refused: {cause.Message}");
+        }
     }
 
     /// <summary>A content error at this place.</summary>
