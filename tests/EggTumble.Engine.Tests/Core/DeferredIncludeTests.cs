@@ -15,6 +15,7 @@ public sealed class Slot
 }
 
 /// <summary>An include authored to be built when first activated behaves as one built with its scene.</summary>
+[Collection(ProbeCalls.Name)]
 public sealed class DeferredIncludeTests : IDisposable
 {
     private readonly TestWorld t = new();
