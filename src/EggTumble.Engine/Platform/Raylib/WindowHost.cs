@@ -42,7 +42,7 @@ public class WindowHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         window.Follow(Options.SizeGiven);
-        renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap };
+        renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap, KeepStillPictures = keepStillPictures };
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
         WindowInput.RawClicks = X11RawClicks.TryOpen();
@@ -146,6 +146,25 @@ public class WindowHost : GameHost
     }
 
     private bool reuseShadowMap = true;
+
+    /// <summary>
+    /// Whether a still 3D scene (nothing drawn, no camera and no light moved since the frame before) is
+    /// laid into the window from a kept copy of its picture instead of being drawn again (on; tools turn it off to compare).
+    /// </summary>
+    public bool KeepStillPictures
+    {
+        get => keepStillPictures;
+        set
+        {
+            keepStillPictures = value;
+            if (renderer is not null) renderer.KeepStillPictures = value;
+        }
+    }
+
+    private bool keepStillPictures = true;
+
+    /// <summary>Whether the last frame's 3D scene was a still scene's kept picture rather than drawn.</summary>
+    public bool PictureKept => renderer?.PictureKept ?? false;
 
     /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
     public ScreenPixels? ReadPixels() => renderer?.ReadPixels();
