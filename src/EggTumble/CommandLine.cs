@@ -8,6 +8,10 @@ internal sealed class CommandLine
 {
     public bool Headless;
     public bool VerifyLevels;
+    /// <summary>How many processes the level check replays in at once (<c>--jobs</c>); default: one per processor.</summary>
+    public int Jobs = Environment.ProcessorCount;
+    /// <summary>A worker process of the level check (see <see cref="LevelCheckWorkers"/>); not for people.</summary>
+    public bool LevelWorker;
     public bool Help;
     public HostOptions Host = new();
 
@@ -26,6 +30,8 @@ internal sealed class CommandLine
           --scene PATH            start in that build list scene (e.g. Demo/Demo)
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
+          --jobs N                replay N levels at once, each in its own process (with
+                                  --verify-levels; default: one per processor; 1: all in this one)
           --quiet                 do not echo log lines to standard error
           --fresh-start           set aside a stored profile that does not decrypt under the
                                   configured cipher key and start a new one
@@ -49,6 +55,11 @@ internal sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--verify-levels": cl.VerifyLevels = true; break;
+                case LevelCheckWorkers.WorkerOption: cl.LevelWorker = true; break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) || jobs < 1 || jobs > 1024) { error = "--jobs needs a whole number from 1 to 1024"; return null; }
+                    cl.Jobs = jobs;
+                    break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--quiet": cl.Host.EchoLog = false; break;
                 case "--fresh-start": cl.Host.FreshStart = true; break;

@@ -7,11 +7,21 @@ namespace EggTumble;
 /// <summary>
 /// <c>--verify-levels</c>: replays every level's solution headless, each from the start screen
 /// with fresh stored progress that chooses that level, and prints one line per level. The exit
-/// code is 1 when any level is not won.
+/// code is 1 when any level is not won. With more than one job the replays are spread over worker
+/// processes (<see cref="LevelCheckWorkers"/>); the lines and the exit code are the same.
 /// </summary>
 internal static class LevelVerifier
 {
-    public static int Run(HostOptions options)
+    /// <summary>Replays in worker processes when <paramref name="jobs"/> is above 1, else here, one after the other.</summary>
+    public static int Run(HostOptions options, int jobs)
+    {
+        if (jobs <= 1) return RunHere(options);
+        string root = options.ContentRoot;
+        return LevelCheckWorkers.Run(jobs, () => LevelCheckWorkers.SelfStart(root), Console.Out, Console.Error);
+    }
+
+    /// <summary>Every replay in this process, in list order.</summary>
+    public static int RunHere(HostOptions options)
     {
         List<string> names;
         // Every replay builds its own world on its own data directory, from content read once.
@@ -42,7 +52,8 @@ internal static class LevelVerifier
         return failures == 0 && names.Count > 0 ? 0 : 1;
     }
 
-    private static string Describe(LevelReplayResult r)
+    /// <summary>The line printed for one level.</summary>
+    public static string Describe(LevelReplayResult r)
     {
         string name = r.Title.Length > 0 ? $"{r.Name} \"{r.Title}\"" : r.Name;
         if (r.Won) return string.Create(CultureInfo.InvariantCulture, $"{name}: won at {r.SecondsToWin:0.00} s");

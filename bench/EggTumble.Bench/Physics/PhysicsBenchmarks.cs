@@ -8,63 +8,6 @@ using JWorld = Jitter2.World;
 
 namespace EggTumble.Bench.Physics;
 
-/// <summary>One step of a settled 200-body pile: our layer against Jitter2 stepping the same bodies.</summary>
-[MemoryDiagnoser]
-public class PhysicsPileStep
-{
-    private const int Count = 200;
-    private World world = null!;
-    private PhysicsWorld physics = null!;
-    private JWorld raw = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        world = BenchScene.NewWorld();
-        var floor = PhysicsScenes.Make(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
-        floor.AddComponent<BoxCollider>();
-        for (int i = 0; i < Count; i++)
-        {
-            var go = PhysicsScenes.Make(world, "B" + i, PhysicsScenes.PilePosition(i), Vector3.One);
-            if (PhysicsScenes.PileIsBox(i)) go.AddComponent<BoxCollider>().size = new Vector3(PhysicsScenes.BoxSize);
-            else go.AddComponent<SphereCollider>().radius = PhysicsScenes.SphereRadius;
-            go.AddComponent<Rigidbody>();
-        }
-        physics = world.System<PhysicsWorld>();
-
-        raw = PhysicsWorld.CreateJitterWorld();
-        raw.Gravity = new JVector(0, -9.81f, 0);
-        var ground = raw.CreateRigidBody();
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
-        ground.AddShape(new BoxShape(40, 1, 40));
-        ground.Friction = 0.6f;
-        for (int i = 0; i < Count; i++)
-        {
-            var b = raw.CreateRigidBody();
-            var p = PhysicsScenes.PilePosition(i);
-            b.Position = new JVector(p.X, p.Y, p.Z);
-            b.AddShape(PhysicsScenes.PileIsBox(i) ? new BoxShape(PhysicsScenes.BoxSize) : new SphereShape(PhysicsScenes.SphereRadius), MassInertiaUpdateMode.Preserve);
-            b.SetMassInertia(1f);
-            b.Friction = 0.6f;
-            b.Damping = (0f, 0.05f * 0.02f / (1f + 0.05f * 0.02f));
-        }
-
-        // Let both settle into a pile (about a second).
-        for (int i = 0; i < 60; i++)
-        {
-            physics.FixedStep(0.02f);
-            raw.Step(0.02f, false);
-        }
-    }
-
-    [Benchmark(Baseline = true)]
-    public void RawJitterStep() => raw.Step(0.02f, false);
-
-    [Benchmark]
-    public void OurLayerStep() => physics.FixedStep(0.02f);
-}
-
 /// <summary>One frame with one fixed step of a typical level: static blocks, movers, triggers and the egg.</summary>
 [MemoryDiagnoser]
 public class PhysicsLevelStep

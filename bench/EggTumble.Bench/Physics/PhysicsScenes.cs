@@ -1,5 +1,9 @@
 using System.Numerics;
 using EggTumble.Engine;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace EggTumble.Bench.Physics;
 
@@ -15,13 +19,65 @@ internal static class PhysicsScenes
         return go;
     }
 
-    /// <summary>Where the i-th body of the pile starts: a loose 6 × 6 column of layers.</summary>
-    public static Vector3 PilePosition(int i) => new((i % 6) * 0.8f - 2f, 0.5f + (i / 36) * 0.9f, ((i / 6) % 6) * 0.8f - 2f);
+    public const float Step = 0.02f;
+
+    /// <summary>Steps a pile is given to fall and settle before it is timed (two seconds).</summary>
+    public const int SettleSteps = 100;
+
+    /// <summary>
+    /// Where the i-th of n bodies of a pile starts: loose square layers 0.8 apart, 6 × 6 up to 216
+    /// bodies, wider for more so that a big pile stays about six layers high.
+    /// </summary>
+    public static Vector3 PilePosition(int i, int n)
+    {
+        int side = Math.Max(6, (int)MathF.Ceiling(MathF.Sqrt(n / 6f)));
+        float half = (side - 1) * 0.4f;
+        return new((i % side) * 0.8f - half, 0.5f + i / (side * side) * 0.9f, i / side % side * 0.8f - half);
+    }
 
     public static bool PileIsBox(int i) => i % 2 == 0;
 
     public const float BoxSize = 0.5f;
     public const float SphereRadius = 0.25f;
+
+    /// <summary>A floor and a pile of n bodies (boxes and balls) in our layer, not yet stepped.</summary>
+    public static World Pile(int n)
+    {
+        var world = BenchScene.NewWorld();
+        Make(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)).AddComponent<BoxCollider>();
+        for (int i = 0; i < n; i++)
+        {
+            var go = Make(world, "B" + i, PilePosition(i, n), Vector3.One);
+            if (PileIsBox(i)) go.AddComponent<BoxCollider>().size = new Vector3(BoxSize);
+            else go.AddComponent<SphereCollider>().radius = SphereRadius;
+            go.AddComponent<Rigidbody>();
+        }
+        return world;
+    }
+
+    /// <summary>The same floor and pile in a bare Jitter2 world with the game's settings.</summary>
+    public static JWorld RawPile(int n)
+    {
+        var raw = PhysicsWorld.CreateJitterWorld();
+        raw.Gravity = new JVector(0, -9.81f, 0);
+        var ground = raw.CreateRigidBody();
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        ground.AddShape(new BoxShape(60, 1, 60));
+        ground.Friction = 0.6f;
+        PhysicsWorld.Rest(raw, ground);
+        for (int i = 0; i < n; i++)
+        {
+            var b = raw.CreateRigidBody();
+            var p = PilePosition(i, n);
+            b.Position = new JVector(p.X, p.Y, p.Z);
+            b.AddShape(PileIsBox(i) ? new BoxShape(BoxSize) : new SphereShape(SphereRadius), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(1f);
+            b.Friction = 0.6f;
+            b.Damping = (0f, 0.05f * Step / (1f + 0.05f * Step));
+        }
+        return raw;
+    }
 }
 
 /// <summary>Moves a kinematic prop every fixed step, as the level scripts do.</summary>

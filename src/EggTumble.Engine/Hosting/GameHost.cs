@@ -35,10 +35,12 @@ public abstract partial class GameHost : IDisposable
         var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);
         CheckRecordFile();
         OpenDataDirectory();
+        BootTimings.Mark("data directory, settings, log");
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
         KeepSaved(PlayerPrefs.Store);
         PlayerOptions.Store = OpenPlayerOptions(Options.ConfigDir ?? Options.DataDir ?? ConfigDirectory.Default());
         KeepSaved(PlayerOptions.Store);
+        BootTimings.Mark("preferences and player options");
         booted = true;
         Rng.InitState(Options.Seed);
         World.Current = World;
@@ -46,6 +48,7 @@ public abstract partial class GameHost : IDisposable
         var build = BuildList.Read(World.Content);
         World.BuildList.Clear();
         World.BuildList.AddRange(build);
+        BootTimings.Mark("content index");
         World.System<ScreenSystem>().SetSize(Options.Width, Options.Height);
         Devices.InstallDesktop();
         InstallDevices(World);
@@ -57,11 +60,15 @@ public abstract partial class GameHost : IDisposable
         if (start < 0) throw new ContentException(BuildList.FileName, null, "scenes", $"'{Options.StartScene}' is not in the build list");
         World.System<FullscreenKeys>();
         PlayerOptions.Apply();
-        World.LoadSceneNow(start);
+        BootTimings.Mark("devices, systems, script");
+        LoadFirstScene(start);
     }
 
     /// <summary>Installs the host's own devices (audio backend, renderer, ...).</summary>
     protected virtual void InstallDevices(World world) { }
+
+    /// <summary>Loads the first scene (the window host opens its window meanwhile).</summary>
+    protected virtual void LoadFirstScene(int index) => World.LoadSceneNow(index);
 
     /// <summary>The length of the next frame in seconds.</summary>
     protected abstract float NextFrameTime();
@@ -84,10 +91,13 @@ public abstract partial class GameHost : IDisposable
     {
         World.Current = World;
         World.Frame(NextFrameTime());
+        BootTimings.Mark("first frame: handlers");
         Draw();
+        BootTimings.Mark("first frame: drawing");
         World.EndFrame();
         AfterFrame();
         SaveChanges();
+        BootTimings.Report();
     }
 
     /// <summary>Hook after each frame (screenshots).</summary>

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
 
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
     private readonly List<TriggerPair> triggerList = new();
+    private readonly List<TriggerPair> freshTriggers = new();
     private readonly Stack<TriggerPair> triggerPool = new();
     private readonly Dictionary<long, ContactPair> contactPairs = new();
     private readonly List<ContactPair> contactList = new();
@@ -49,7 +50,8 @@ public sealed partial class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
-    // Runs inside the step, for every touching shape pair while some trigger exists.
+    // Runs inside the step, for every touching shape pair while some trigger exists (on the pool's
+    // threads when the step is multi-threaded, hence the lock in NoteTrigger).
     bool Jitter2.Collision.INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!byShape.TryGetValue(shapeA.ShapeId, out var a) || !byShape.TryGetValue(shapeB.ShapeId, out var b)) return true;
@@ -61,6 +63,11 @@ public sealed partial class PhysicsWorld
     }
 
     private void NoteTrigger(Collider trigger, Collider other)
+    {
+        lock (triggerPairs) NoteTriggerLocked(trigger, other);
+    }
+
+    private void NoteTriggerLocked(Collider trigger, Collider other)
     {
         long key = PairKey(trigger, other);
         if (triggerPairs.TryGetValue(key, out var p))
@@ -75,11 +82,16 @@ public sealed partial class PhysicsWorld
         p.Dead = false;
         p.Fresh = true;
         triggerPairs.Add(key, p);
-        triggerList.Add(p);
+        freshTriggers.Add(p);
     }
 
     private void ReportTriggers()
     {
+        // New pairs are found in the broad phase's order, which differs from run to run: they are
+        // told in the order of their colliders instead.
+        if (freshTriggers.Count > 1) freshTriggers.Sort(triggerOrder);
+        triggerList.AddRange(freshTriggers);
+        freshTriggers.Clear();
         int n = triggerList.Count;
         for (int i = 0; i < n; i++)
         {
@@ -117,9 +129,16 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> freshPairs = new();
     private static readonly PairOrder pairOrder = new();
 
+    private static readonly TriggerOrder triggerOrder = new();
+
     private sealed class PairOrder : IComparer<ContactPair>
     {
         public int Compare(ContactPair? x, ContactPair? y) => PairKey(x!.A, x.B).CompareTo(PairKey(y!.A, y.B));
+    }
+
+    private sealed class TriggerOrder : IComparer<TriggerPair>
+    {
+        public int Compare(TriggerPair? x, TriggerPair? y) => PairKey(x!.Trigger, x.Other).CompareTo(PairKey(y!.Trigger, y.Other));
     }
 
     /// <summary>
@@ -325,6 +344,7 @@ public sealed partial class PhysicsWorld
     {
         triggerPairs.Clear();
         triggerList.Clear();
+        freshTriggers.Clear();
         contactPairs.Clear();
         contactList.Clear();
     }

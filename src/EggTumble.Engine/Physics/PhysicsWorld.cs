@@ -3,15 +3,17 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
 using JWorld = Jitter2.World;
 
 namespace EggTumble.Engine;
 
 /// <summary>
-/// The scene's physics: one Jitter2 world stepped single-threaded at the fixed step. Before each
-/// step it pulls kinematic bodies and moved static colliders to their transforms (with the velocity
-/// of the move); after it, it writes simulated bodies back to their transforms, then delivers the
-/// trigger and contact reports of the step on the calling thread.
+/// The scene's physics: one Jitter2 world stepped at the fixed step, on the calling thread unless
+/// <see cref="StepThreads"/> asks for more. Before each step it pulls kinematic bodies and moved
+/// static colliders to their transforms (with the velocity of the move); after it, it writes
+/// simulated bodies back to their transforms, then delivers the trigger and contact reports of the
+/// step on the calling thread.
 /// </summary>
 public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 {
@@ -40,9 +42,35 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             AllowDeactivation = false,
             SubstepCount = 1,
             SolverIterations = (8, 4),
+            // Contacts solved island by island in the order of their shape ids, not in the order
+            // the broad phase found them (a hash order seeded anew in every process, and a race
+            // between threads in a multi-threaded step): the same scene plays the same in every run.
+            SolveMode = SolveMode.Deterministic,
         };
+        w.DynamicTree.Filter = BroadPhaseAccepts;
         return w;
     }
+
+    /// <summary>
+    /// The broad phase keeps no pair of two static bodies: they never touch each other, and a scene
+    /// of thousands of blocks standing side by side would otherwise carry (and scan every step) a
+    /// pair for every two neighbours. A static collider that starts to move turns kinematic, and
+    /// kinematic bodies are never in contact with static ones either.
+    /// </summary>
+    internal static bool BroadPhaseAccepts(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+    }
+
+    /// <summary>
+    /// Takes a static body out of the step: it leaves the active bodies, islands and broad-phase
+    /// proxies, so that nothing is integrated, refreshed or scanned for it. Bodies touching it still
+    /// collide with it; moving it (it turns kinematic) wakes it again.
+    /// </summary>
+    internal static void Rest(JWorld w, RigidBody staticBody) => w.ForceSleepIsland(staticBody.Island);
 
     /// <summary>The Jitter2 world (for tests and tools).</summary>
     internal JWorld Jitter => jw;
@@ -52,6 +80,20 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     public int BodyCount => bodies.Count;
 
     public int StaticColliderCount => statics.Count;
+
+    /// <summary>
+    /// Threads a step runs on: 1 (the default) steps on the calling thread; more use Jitter2's
+    /// thread pool, which the whole process shares (the last count asked for holds for every
+    /// world). A step gives the same result on any number of threads; more threads only pay off in
+    /// worlds of a thousand bodies and more (see docs/performance.md).
+    /// </summary>
+    public int StepThreads
+    {
+        get => stepThreads;
+        set => stepThreads = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a step needs at least one thread");
+    }
+
+    private int stepThreads = 1;
 
     // ---- bodies ----
 
@@ -254,6 +296,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         BuildShape(c, t.position, t.rotation);
         b.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
         SetMaterial(b, c.EffectiveMaterial);
+        Rest(jw, b);
         statics.Add(c);
         Register(c);
     }
@@ -350,7 +393,10 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         jw.Gravity = PhysicsMath.J(Physics.gravity);
         PullFromTransforms(dt);
         stepIndex++;
-        jw.Step(dt, false);
+        bool threaded = stepThreads > 1;
+        if (threaded && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != stepThreads)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(stepThreads);
+        jw.Step(dt, threaded);
         PushToTransforms();
         ReportTriggers();
         ReportContacts();

@@ -3,7 +3,11 @@ using EggTumble.Engine;
 namespace EggTumble.Game;
 
 /// <summary>What one replay of a level gave.</summary>
-public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem, string Title = "");
+public sealed record LevelReplayResult(int Index, string Name, bool Won, double? SecondsToWin, string? Problem, string Title = "")
+{
+    /// <summary>How many levels the scene's level manager lists; -1 when the scene has none.</summary>
+    public int LevelCount { get; init; } = -1;
+}
 
 /// <summary>
 /// Replays a level's solution script through the real game scene in the headless host: a fresh
@@ -64,14 +68,15 @@ public static class LevelReplay
             using var host = NewHost(contentRoot, dir, seed, shared);
             host.Boot();
             var manager = ManagerOf(host);
-            if (manager is null || index >= manager.list_LevelData_Custom.Count)
-                return new LevelReplayResult(index, $"#{index}", false, null, "no such level in the scene");
+            int count = manager?.list_LevelData_Custom.Count ?? -1;
+            if (manager is null || index >= count)
+                return new LevelReplayResult(index, $"#{index}", false, null, "no such level in the scene") { LevelCount = count };
             var record = manager.list_LevelData_Custom[index];
             string name = record.obj_LevelParent?.name ?? $"#{index}";
             if (script is null)
             {
                 string file = SolutionPath(contentRoot, name);
-                if (!File.Exists(file)) return new LevelReplayResult(index, name, false, null, "no solution script " + Path.GetFileName(file));
+                if (!File.Exists(file)) return new LevelReplayResult(index, name, false, null, "no solution script " + Path.GetFileName(file)) { LevelCount = count };
                 script = InputScript.Load(file);
             }
             // Played from the first frame: the scene is built, but the level is chosen before the first frame.
@@ -79,15 +84,27 @@ public static class LevelReplay
             prepare?.Invoke(host);
             host.RunFrame();
             if (manager.currentLevelLoaded != index)
-                return new LevelReplayResult(index, name, false, null, $"the stored progress chose level index {manager.currentLevelLoaded}");
+                return new LevelReplayResult(index, name, false, null, $"the stored progress chose level index {manager.currentLevelLoaded}") { LevelCount = count };
             var completionEgg = record.obj_LevelCompleteEgg;
             bool won = host.RunUntil(timeLimit, () => completionEgg != null && completionEgg.activeSelf);
-            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null, record.string_LevelName);
+            return new LevelReplayResult(index, name, won, won ? host.World.Time.Clock : null, null, record.string_LevelName) { LevelCount = count };
         }
         finally
         {
             TryDelete(dir);
         }
+    }
+
+    /// <summary>
+    /// The root name and the authoring label of list index <paramref name="index"/> in a booted scene,
+    /// with the length of the list; null when there is no such level.
+    /// </summary>
+    public static (string Name, string Title, int Count)? LevelOf(GameHost host, int index)
+    {
+        var manager = ManagerOf(host);
+        if (manager is null || index < 0 || index >= manager.list_LevelData_Custom.Count) return null;
+        var record = manager.list_LevelData_Custom[index];
+        return (record.obj_LevelParent?.name ?? $"#{index}", record.string_LevelName, manager.list_LevelData_Custom.Count);
     }
 
     private static GameManagerCustom? ManagerOf(GameHost host) => host.World.FindAll<GameManagerCustom>().FirstOrDefault();

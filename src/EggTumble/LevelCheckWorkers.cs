@@ -1,0 +1,339 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using EggTumble.Engine;
+using EggTumble.Game;
+
+namespace EggTumble;
+
+/// <summary>
+/// The level check spread over worker processes. Game statics are process-wide, so replays run side
+/// by side only in separate processes: each worker is this program started with
+/// <c>--level-worker</c>, reads the content once and replays the levels it is handed one after the
+/// other, each on its own host, data directory and world as the one-process check does. The
+/// coordinator hands out list indices as workers become free, gathers what they report and prints
+/// it in level order, as the one-process check would.
+///
+/// The exchange, one line each: the coordinator writes a list index to the worker's standard input
+/// (closing it when there is no more work); the worker answers on standard output with a JSON
+/// object, <c>{"begin":i,"count":n,"name":..,"title":..}</c> once the level's scene is booted, then
+/// <c>{"index":i,"count":n,"name":..,"title":..,"won":..,"seconds":..,"problem":..}</c> when the
+/// replay ends, or <c>{"fatal":"..."}</c> for an error that stops every replay alike (a content
+/// error, a setting the game cannot start with). Anything else the worker writes goes to standard
+/// error, which the coordinator passes on. A worker that stops without answering for its level
+/// (a crash) fails that level, named from its begin line when it got that far, and a fresh worker
+/// takes its place while levels remain.
+/// </summary>
+internal static class LevelCheckWorkers
+{
+    /// <summary>The hidden option that makes this program a worker.</summary>
+    public const string WorkerOption = "--level-worker";
+
+    /// <summary>The worker's side: replays the indices read from standard input until it closes.</summary>
+    public static int Serve(HostOptions options)
+    {
+        var protocol = Console.Out;
+        // Only the exchange goes to standard output; whatever else the game prints goes to the error stream.
+        Console.SetOut(Console.Error);
+        var content = new ContentLibrary(options.ContentRoot);
+        string? line;
+        while ((line = Console.In.ReadLine()) is not null)
+        {
+            if (!int.TryParse(line, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)) continue;
+            LevelReplayResult result;
+            try
+            {
+                result = LevelReplay.Run(options.ContentRoot, index, shared: content, prepare: host =>
+                {
+                    if (LevelReplay.LevelOf(host, index) is not { } level) return;
+                    Send(protocol, w =>
+                    {
+                        w.WriteNumber("begin", index);
+                        w.WriteNumber("count", level.Count);
+                        w.WriteString("name", level.Name);
+                        w.WriteString("title", level.Title);
+                    });
+                });
+            }
+            catch (ContentException e)
+            {
+                Send(protocol, w => w.WriteString("fatal", $"content error: {e.Message}"));
+                return 1;
+            }
+            catch (GameStartException e)
+            {
+                Send(protocol, w => w.WriteString("fatal", $"error: {e.Message}"));
+                return 1;
+            }
+            Send(protocol, w =>
+            {
+                w.WriteNumber("index", result.Index);
+                w.WriteNumber("count", result.LevelCount);
+                w.WriteString("name", result.Name);
+                w.WriteString("title", result.Title);
+                w.WriteBoolean("won", result.Won);
+                if (result.SecondsToWin is double s) w.WriteNumber("seconds", s);
+                if (result.Problem is not null) w.WriteString("problem", result.Problem);
+            });
+        }
+        return 0;
+    }
+
+    private static void Send(TextWriter protocol, Action<Utf8JsonWriter> body)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        protocol.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        protocol.Flush();
+    }
+
+    /// <summary>How to start one worker: this program again, as a worker on the same content.</summary>
+    public static ProcessStartInfo SelfStart(string contentRoot)
+    {
+        var self = typeof(LevelCheckWorkers).Assembly;
+        string program = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is not known");
+        bool viaHost = Path.GetFileNameWithoutExtension(program) == "dotnet";
+        // Loaded by another program (a test runner): start this assembly through the dotnet host.
+        if (System.Reflection.Assembly.GetEntryAssembly() != self)
+        {
+            program = "dotnet";
+            viaHost = true;
+        }
+        var start = new ProcessStartInfo(program);
+        if (viaHost) start.ArgumentList.Add(self.Location);
+        start.ArgumentList.Add(WorkerOption);
+        start.ArgumentList.Add("--content");
+        start.ArgumentList.Add(Path.GetFullPath(contentRoot));
+        // A worker lives for a few replays: code that reaches full speed at once pays more than the
+        // profiling of the first calls would win. The caller's own choices stand.
+        foreach (var (key, value) in new[] { ("DOTNET_TieredPGO", "0"), ("DOTNET_TC_CallCountingDelayMs", "0") })
+            if (Environment.GetEnvironmentVariable(key) is null) start.Environment[key] = value;
+        return start;
+    }
+
+    /// <summary>
+    /// Runs the check on <paramref name="jobs"/> workers started by <paramref name="workerStart"/> and
+    /// prints one line per level in list order, then the summary; returns the exit code.
+    /// </summary>
+    public static int Run(int jobs, Func<ProcessStartInfo> workerStart, TextWriter output, TextWriter errors)
+    {
+        var check = new Coordinator(workerStart, output, errors);
+        return check.Run(Math.Max(1, jobs));
+    }
+
+    private sealed class Worker
+    {
+        public required Process Process;
+        public int? Level;
+        public string? BegunName;
+        public string BegunTitle = "";
+        public readonly Queue<string> ErrorTail = new();
+        public Task ErrorsRead = Task.CompletedTask;
+    }
+
+    private sealed class Coordinator(Func<ProcessStartInfo> workerStart, TextWriter output, TextWriter errors)
+    {
+        private readonly BlockingCollection<(Worker Worker, string? Line)> events = new();
+        private readonly Dictionary<int, LevelReplayResult> results = new();
+        private readonly List<Worker> alive = new();
+        private int count = -1;
+        private int next;
+        private int printed;
+
+        public int Run(int jobs)
+        {
+            try
+            {
+                for (int i = 0; i < jobs; i++)
+                    if (!Start()) return 1;
+                while (alive.Count > 0)
+                {
+                    var (worker, line) = events.Take();
+                    if (line is null) Ended(worker);
+                    else if (!Heard(worker, line)) return 1;
+                }
+            }
+            finally
+            {
+                foreach (var w in alive) Stop(w);
+            }
+            if (count < 0)
+            {
+                // No worker got as far as the level list: report what there is.
+                foreach (var r in results.Values.OrderBy(r => r.Index)) output.WriteLine(LevelVerifier.Describe(r));
+                output.WriteLine($"{results.Count} of {results.Count} levels not won");
+                return 1;
+            }
+            // A level no worker answered for (every worker gone) is not won either.
+            for (int i = printed; i < count; i++)
+                if (!results.ContainsKey(i)) Record(new LevelReplayResult(i, $"#{i}", false, null, "not checked: no worker was left"));
+            int failures = results.Values.Count(r => !r.Won);
+            output.WriteLine(failures == 0 ? $"all {count} levels won" : $"{failures} of {count} levels not won");
+            return failures == 0 && count > 0 ? 0 : 1;
+        }
+
+        /// <summary>Starts a worker and hands it its first level; false (said on the error stream) when it cannot start.</summary>
+        private bool Start()
+        {
+            Process process;
+            try
+            {
+                var start = workerStart();
+                start.UseShellExecute = false;
+                start.RedirectStandardInput = true;
+                start.RedirectStandardOutput = true;
+                start.RedirectStandardError = true;
+                start.StandardOutputEncoding = Encoding.UTF8;
+                process = Process.Start(start) ?? throw new InvalidOperationException("no process");
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+            {
+                lock (errors) errors.WriteLine($"error: cannot start a level-check worker: {e.Message}");
+                return false;
+            }
+            var worker = new Worker { Process = process };
+            alive.Add(worker);
+            var reader = new Thread(() =>
+            {
+                try
+                {
+                    string? line;
+                    while ((line = process.StandardOutput.ReadLine()) is not null) events.Add((worker, line));
+                }
+                catch (IOException) { }
+                events.Add((worker, null));
+            }) { IsBackground = true, Name = "level-check worker output" };
+            reader.Start();
+            worker.ErrorsRead = Task.Run(() =>
+            {
+                string? line;
+                while ((line = process.StandardError.ReadLine()) is not null)
+                {
+                    lock (errors) errors.WriteLine(line);
+                    lock (worker.ErrorTail)
+                    {
+                        worker.ErrorTail.Enqueue(line);
+                        if (worker.ErrorTail.Count > 40) worker.ErrorTail.Dequeue();
+                    }
+                }
+            });
+            Hand(worker);
+            return true;
+        }
+
+        /// <summary>Gives a free worker the next level, or closes its input when none is left.</summary>
+        private void Hand(Worker worker)
+        {
+            worker.Level = null;
+            worker.BegunName = null;
+            worker.BegunTitle = "";
+            try
+            {
+                // Before the list's length is known (the first answers), hand out indices on trust;
+                // an index past the end comes back as "no such level" and is dropped.
+                if (count < 0 || next < count)
+                {
+                    worker.Level = next++;
+                    worker.Process.StandardInput.WriteLine(worker.Level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    worker.Process.StandardInput.Flush();
+                }
+                else worker.Process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // The worker is gone already; its end says which level it took with it.
+            }
+        }
+
+        /// <summary>One line from a worker; false when it stops the whole check.</summary>
+        private bool Heard(Worker worker, string line)
+        {
+            JsonElement m;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                m = doc.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                lock (errors) errors.WriteLine(line);
+                return true;
+            }
+            if (m.ValueKind != JsonValueKind.Object) return true;
+            if (m.TryGetProperty("fatal", out var fatal))
+            {
+                lock (errors) errors.WriteLine(fatal.GetString());
+                return false;
+            }
+            if (m.TryGetProperty("count", out var n) && n.TryGetInt32(out int levels) && levels >= 0 && count < 0)
+            {
+                count = levels;
+                // Levels handed out on trust past the end are dropped, along with their answers.
+                foreach (var early in results.Keys.Where(k => k >= count).ToList()) results.Remove(early);
+            }
+            if (m.TryGetProperty("begin", out _))
+            {
+                worker.BegunName = Text(m, "name");
+                worker.BegunTitle = Text(m, "title") ?? "";
+                return true;
+            }
+            if (!m.TryGetProperty("index", out var at) || !at.TryGetInt32(out int index)) return true;
+            double? seconds = m.TryGetProperty("seconds", out var s) ? s.GetDouble() : null;
+            bool won = m.TryGetProperty("won", out var w) && w.ValueKind == JsonValueKind.True;
+            Record(new LevelReplayResult(index, Text(m, "name") ?? $"#{index}", won, seconds, Text(m, "problem"), Text(m, "title") ?? ""));
+            if (worker.Level == index) Hand(worker);
+            return true;
+        }
+
+        private static string? Text(JsonElement m, string key) => m.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+        /// <summary>A worker's output ended: a clean end when it had no level, else a crash that fails its level.</summary>
+        private void Ended(Worker worker)
+        {
+            alive.Remove(worker);
+            worker.Process.WaitForExit();
+            worker.ErrorsRead.Wait(TimeSpan.FromSeconds(5));
+            if (worker.Level is not int index) return;
+            string why = $"the checking process stopped with exit code {worker.Process.ExitCode}";
+            lock (worker.ErrorTail)
+            {
+                string? said = worker.ErrorTail.FirstOrDefault(l => l.StartsWith("Unhandled exception", StringComparison.Ordinal))
+                    ?? worker.ErrorTail.LastOrDefault(l => l.Trim().Length > 0);
+                if (said is not null) why += ": " + said.Trim();
+            }
+            Record(new LevelReplayResult(index, worker.BegunName ?? $"#{index}", false, null, why, worker.BegunTitle));
+            worker.Process.Dispose();
+            // The rest of the list still gets checked, by a fresh worker.
+            if (count >= 0 && next < count) Start();
+        }
+
+        private void Record(LevelReplayResult r)
+        {
+            if (count >= 0 && r.Index >= count) return;
+            results[r.Index] = r;
+            // Lines go out in list order, as soon as every level before them is in.
+            while (results.TryGetValue(printed, out var ready))
+            {
+                output.WriteLine(LevelVerifier.Describe(ready));
+                printed++;
+            }
+            output.Flush();
+        }
+
+        private static void Stop(Worker worker)
+        {
+            try
+            {
+                if (!worker.Process.HasExited) worker.Process.Kill();
+                worker.Process.WaitForExit();
+            }
+            catch (InvalidOperationException) { }
+        }
+    }
+}
