@@ -220,7 +220,6 @@ public class WindowHost : GameHost
 
     public override void Dispose()
     {
-        { var gi = GC.GetGCMemoryInfo(); Console.Error.WriteLine($"GC committed {gi.TotalCommittedBytes/1048576.0:0.0} heap {gi.HeapSizeBytes/1048576.0:0.0} frag {gi.FragmentedBytes/1048576.0:0.0} total {GC.GetTotalMemory(false)/1048576.0:0.0} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes()/1048576.0:0.0} peakRSS {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64/1048576.0:0.0}"); }
         if (windowOpen)
         {
             World.System<AudioSystem>().CloseDevice();
