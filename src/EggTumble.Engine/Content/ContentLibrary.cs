@@ -46,7 +46,10 @@ public sealed class ContentLibrary
 
     /// <summary>Teaches the library to read an asset kind from files with these extensions.</summary>
     public static void RegisterLoader<T>(string[] extensions, Func<ContentLibrary, string, string, T> load) where T : class
-        => loaders[typeof(T)] = new Loader(extensions, (lib, path, file) => load(lib, path, file));
+    {
+        loaders[typeof(T)] = new Loader(extensions, (lib, path, file) => load(lib, path, file));
+        ValueReader.ForgetResolved();
+    }
 
     public static bool IsAssetType(Type t) => loaders.ContainsKey(t);
 
@@ -99,8 +102,11 @@ public sealed class ContentLibrary
         if (!loaders.TryGetValue(type, out var loader)) throw new ArgumentException($"no loader for assets of type {type.Name}");
         return cache.GetOrAdd((type, path), key =>
         {
+            long start = BootTimings.Now();
             var file = Locate(key.Item2, loader.Extensions);
-            return file is null ? null : loader.Load(this, key.Item2, file);
+            var asset = file is null ? null : loader.Load(this, key.Item2, file);
+            if (BootTimings.Enabled && key.Item1 != typeof(Prefab)) BootTimings.Count(key.Item1.Name + " assets loaded", start);
+            return asset;
         });
     }
 

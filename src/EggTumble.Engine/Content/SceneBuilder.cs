@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 
@@ -58,22 +57,16 @@ internal sealed class SceneBuilder
         }
         if (outer is null)
         {
-            long start = BootTimings.Enabled ? Stopwatch.GetTimestamp() : 0;
+            long start = BootTimings.Now();
             for (int i = 0; i < pendingFields.Count; i++)
             {
                 var (builder, component, data, owner) = pendingFields[i];
                 builder.SetFields(component, data, owner);
             }
-            if (BootTimings.Enabled) Interlocked.Add(ref fieldTicks, Stopwatch.GetTimestamp() - start);
+            BootTimings.Count("fields set", start);
         }
         return roots;
     }
-
-    // Time spent setting fields since the last look, for the boot timings.
-    private static long fieldTicks;
-
-    /// <summary>Milliseconds spent setting fields since the last call.</summary>
-    internal static double TakeFieldTime() => Interlocked.Exchange(ref fieldTicks, 0) * 1000.0 / Stopwatch.Frequency;
 
     private GameObject BuildNode(JsonElement node, Transform? parent, string parentPath)
     {

@@ -35,7 +35,13 @@ public static class Messages
     public static Type? ParameterOf(Type type, string message)
         => (Resolve(type, message) ?? throw new MissingMethodException(type.Name, message)).ParameterType;
 
-    private static Handler? Resolve(Type type, string message) => cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
+    private static Handler? Resolve(Type type, string message) => cache.GetOrAdd((type, message), static key =>
+    {
+        long start = BootTimings.Now();
+        var handler = Build(key.Item1, key.Item2);
+        BootTimings.Count("message handlers found", start);
+        return handler;
+    });
 
     private static Handler? Build(Type type, string name)
     {
