@@ -98,7 +98,9 @@ internal sealed class ValueReader
         if (type.IsEnum)
         {
             var names = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var name in Enum.GetNames(type)) names[name] = Enum.Parse(type, name);
+            var all = Enum.GetNames(type);
+            var values = Enum.GetValues(type);
+            for (int i = 0; i < all.Length; i++) names[all[i]] = values.GetValue(i)!;
             return (r, v, at) => r.ReadEnum(type, names, v, at);
         }
         if (typeof(EngineObject).IsAssignableFrom(type)) return (r, v, at) => r.Reference(type, v, at);
@@ -229,8 +231,16 @@ internal sealed class ValueReader
         if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
         {
-            var f = v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
-            if (f.All(x => x is >= 0 and <= 1)) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+            int n = v.GetArrayLength();
+            Span<float> f = stackalloc float[4];
+            bool inRange = true;
+            for (int i = 0; i < n && inRange; i++)
+            {
+                var e = v[i];
+                f[i] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN;
+                inRange = f[i] is >= 0 and <= 1;
+            }
+            if (inRange) return new Color(f[0], f[1], f[2], n == 4 ? f[3] : 1f);
         }
         throw Fail(at, $"bad colour {Short(v)}: use \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in 0..1");
     }
