@@ -40,16 +40,17 @@ public static class BootTimings
     public static void Mark(string phase)
     {
         if (!enabled || reported) return;
-        long now = watch.ElapsedTicks;
-        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        // The window host builds the first scene on a second thread while it opens the window.
         lock (phases)
         {
+            long now = watch.ElapsedTicks;
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
             phases.Add((phase, (now - lastTicks) * 1000.0 / Stopwatch.Frequency, jitted - lastJitted));
             foreach (var (part, ticks) in parts) phases.Add(("  of which " + part, ticks * 1000.0 / Stopwatch.Frequency, -1));
             parts.Clear();
+            lastTicks = now;
+            lastJitted = jitted;
         }
-        lastTicks = now;
-        lastJitted = jitted;
     }
 
     /// <summary>The time now, to pass to <see cref="Count"/>; 0 when the report is off.</summary>
