@@ -3,6 +3,9 @@ namespace EggTumble.Engine;
 /// <summary>The scene's objects: its roots, the look-ups over them, and destruction.</summary>
 public sealed partial class World
 {
+    /// <summary>Changes whenever a component is added to or removed from any object (the physics world looks again for contact handlers then).</summary>
+    internal int componentsVersion;
+
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);
@@ -134,6 +137,7 @@ public sealed partial class World
             else if (c.gameObject.hierarchyActive) c.OnDeactivated();
             CallDestroy(c);
             c.gameObject.components.Remove(c);
+            componentsVersion++;
             c.destroyed = true;
         }
     }
