@@ -82,7 +82,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
-        world.componentsVersion++;
+        world.HierarchyChanged();
         if (wake && activeInHierarchy) world.Activation.WakeAndEnable(c);
     }
 

@@ -229,6 +229,7 @@ public class Transform : Component
 
         if (parentTransform is not null) parentTransform.children.Remove(this);
         else world.RemoveRoot(gameObject);
+        world.HierarchyChanged();
         parentTransform = null;
         // A new parent means a new world placement here and below (until worldPositionStays puts it back).
         kept |= Touched;
@@ -255,6 +256,7 @@ public class Transform : Component
     {
         parentTransform = parent;
         parent.children.Add(this);
+        gameObject.world.HierarchyChanged();
         kept |= Touched;
         Changed();
     }
@@ -265,6 +267,7 @@ public class Transform : Component
         if (parentTransform is null) return;
         parentTransform.children.Remove(this);
         parentTransform.children.Add(this);
+        gameObject.world.HierarchyChanged();
     }
 
     public void SetAsFirstSibling()
@@ -272,6 +275,7 @@ public class Transform : Component
         if (parentTransform is null) return;
         parentTransform.children.Remove(this);
         parentTransform.children.Insert(0, this);
+        gameObject.world.HierarchyChanged();
     }
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;

@@ -58,6 +58,7 @@ public sealed partial class World
             MarkDestroyedTree(r);
         }
         roots.Clear();
+        HierarchyChanged();
         destroyQueue.Clear();
         pendingStart.Clear();
         updateList.Clear();

@@ -3,21 +3,33 @@ namespace EggTumble.Engine;
 /// <summary>The scene's objects: its roots, the look-ups over them, and destruction.</summary>
 public sealed partial class World
 {
-    /// <summary>Changes whenever a component is added to or removed from any object (the physics world looks again for contact handlers then).</summary>
-    internal int componentsVersion;
+    /// <summary>
+    /// Changes whenever the scene's shape may have changed: an object activated or deactivated, a
+    /// root or child added, removed or moved among its siblings, a component added or removed.
+    /// Whoever keeps a list walked from the roots compares it to know when to walk again.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);
+        HierarchyChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        roots.Remove(go);
+        HierarchyChanged();
+    }
 
     /// <summary>Puts a built object (and its subtree) into the scene as a root and activates it as authored.</summary>
     public void AddToScene(GameObject go, Transform? parent = null)
     {
         if (parent is not null) go.transform.AttachTo(parent);
         else roots.Add(go);
+        HierarchyChanged();
         MarkInScene(go);
         if (go.ShouldBeActive) Activation.Cascade(go, true);
     }
@@ -125,6 +137,7 @@ public sealed partial class World
             CallDestroyHandlers(go);
             if (go.transform.parentTransform is { } p) p.children.Remove(go.transform);
             else roots.Remove(go);
+            HierarchyChanged();
             MarkDestroyedTree(go);
         }
         else if (target is Transform t)
@@ -137,7 +150,7 @@ public sealed partial class World
             else if (c.gameObject.hierarchyActive) c.OnDeactivated();
             CallDestroy(c);
             c.gameObject.components.Remove(c);
-            componentsVersion++;
+            HierarchyChanged();
             c.destroyed = true;
         }
     }

@@ -141,8 +141,9 @@ public sealed partial class PhysicsWorld
         public int Compare(TriggerPair? x, TriggerPair? y) => PairKey(x!.Trigger, x.Other).CompareTo(PairKey(y!.Trigger, y.Other));
     }
 
-    // The physics bodies whose contacts are reported (bodies in list order, then statics), and what
-    // they were worked out from: the world's component changes and our own attaching and forgetting.
+    // The physics bodies whose contacts are reported (bodies in list order, then statics), worked out
+    // again when the scene changed shape (a component added or removed among other things) or a
+    // collider was attached or forgotten here.
     private readonly List<RigidBody> reporting = new();
     private int reportingSeen = -1;
     private bool reportingStale = true;
@@ -150,12 +151,12 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Contacts are only tracked for bodies whose objects handle a contact message, so a pile of
     /// bodies nobody listens to, or a scene of standing blocks, costs nothing here. Handlers are
-    /// looked for again on the objects whose number of components changed, whenever a component
-    /// was added or removed anywhere or a collider came or went.
+    /// looked for again on the objects whose number of components changed, whenever the scene
+    /// changed shape or a collider came or went.
     /// </summary>
     private void ReportContacts()
     {
-        if (reportingStale || reportingSeen != World.componentsVersion) FindReporting();
+        if (reportingStale || reportingSeen != World.HierarchyVersion) FindReporting();
         for (int i = 0; i < reporting.Count; i++) ScanContacts(reporting[i]);
         if (freshPairs.Count > 1) freshPairs.Sort(pairOrder);
         contactList.AddRange(freshPairs);
@@ -191,7 +192,7 @@ public sealed partial class PhysicsWorld
     private void FindReporting()
     {
         reportingStale = false;
-        reportingSeen = World.componentsVersion;
+        reportingSeen = World.HierarchyVersion;
         reporting.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -81,16 +81,28 @@ public sealed class RenderWorld : WorldSystem
     private LayerMask cullMask;
 
     /// <summary>Collects the frame's shapes as the main camera sees them. The list is reused: it is valid until the next call.</summary>
-    public RenderFrame BuildFrame() => Build(frame, Camera.main, sceneSky: true);
+    public RenderFrame BuildFrame() => Build(frame, Camera.main, sceneSky: true, KeptParts());
+
+    /// <summary>
+    /// Collects the main camera's frame as <see cref="BuildFrame"/> does, but from a fresh walk of the
+    /// whole scene into a list of its own; the kept list and <see cref="LastFrame"/> are left alone.
+    /// For checks that the kept list follows the scene.
+    /// </summary>
+    public RenderFrame BuildFrameAfresh()
+    {
+        var walked = new List<Part>();
+        GatherParts(walked);
+        return Build(new RenderFrame(), Camera.main, sceneSky: true, walked);
+    }
 
     /// <summary>
     /// Collects the shapes another camera sees (a 3D view inside the UI, <see cref="CameraView"/>):
     /// the objects on its <see cref="Camera.cullingMask"/> layers, with its own sky if it has one and
     /// none otherwise. The list is reused: it is valid until the next call.
     /// </summary>
-    public RenderFrame BuildFrame(Camera camera) => Build(viewFrame, camera, sceneSky: false);
+    public RenderFrame BuildFrame(Camera camera) => Build(viewFrame, camera, sceneSky: false, KeptParts());
 
-    private RenderFrame Build(RenderFrame frame, Camera? cam, bool sceneSky)
+    private RenderFrame Build(RenderFrame frame, Camera? cam, bool sceneSky, List<Part> parts)
     {
         frame.Opaque.Clear();
         frame.Transparent.Clear();
@@ -109,8 +121,7 @@ public sealed class RenderWorld : WorldSystem
         frame.Far = cam?.farClipPlane ?? 1000f;
         frame.Background = cam?.backgroundColor ?? Color.black;
         light = null;
-        var roots = World.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        for (int i = 0; i < parts.Count; i++) Collect(parts[i]);
         if (light is not null)
         {
             frame.LightDirection = light.direction;
@@ -129,37 +140,78 @@ public sealed class RenderWorld : WorldSystem
 
     private RenderFrame building = null!;
 
-    private void Collect(GameObject go)
+    /// <summary>
+    /// A component that may add to a frame, as the scene walk met it: a mesh renderer, a particle
+    /// burst or a light (exactly one set). Whether it draws, and what, is asked again every frame.
+    /// </summary>
+    private readonly record struct Part(MeshRenderer? Renderer, ParticleBurst? Burst, Light? Light);
+
+    // Every renderer, burst and light on an active object, in the order of a depth-first walk from
+    // the roots (components of an object in their order, then its children): the walk is done again
+    // only when the scene's shape changed (World.HierarchyVersion), not every frame.
+    private readonly List<Part> parts = new();
+    private int partsVersion = -1;
+
+    private List<Part> KeptParts()
+    {
+        if (partsVersion != World.HierarchyVersion)
+        {
+            GatherParts(parts);
+            partsVersion = World.HierarchyVersion;
+        }
+        return parts;
+    }
+
+    private void GatherParts(List<Part> parts)
+    {
+        parts.Clear();
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], parts);
+    }
+
+    private static void Gather(GameObject go, List<Part> parts)
     {
         if (!go.activeInHierarchy) return;
-        var frame = building;
-        bool seen = cullMask.Contains(go.layer);
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case MeshRenderer r when seen && r.isVisible && r.sharedMaterial!.shader != ShaderKind.Sky:
-                    var m = r.sharedMaterial!;
-                    var item = new DrawItem(r.mesh, r.transform.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(r.transform.position));
-                    (m.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
-                    break;
-                case ParticleBurst burst when seen && burst.isActiveAndEnabled:
-                    var c = burst.CurrentColor;
-                    var pieces = burst.Pieces;
-                    for (int k = 0; k < pieces.Count; k++)
-                    {
-                        var p = pieces[k];
-                        var model = Matrix4x4.CreateScale(burst.size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
-                        frame.Transparent.Add(new DrawItem(PrimitiveMesh.Cube, model, c, null, ShaderKind.Transparent, Vector2.One, DepthOf(p.position)));
-                    }
-                    break;
-                case Light l when light is null && l.isActiveAndEnabled:
-                    light = l;
-                    break;
+                case MeshRenderer r: parts.Add(new Part(r, null, null)); break;
+                case ParticleBurst b: parts.Add(new Part(null, b, null)); break;
+                case Light l: parts.Add(new Part(null, null, l)); break;
             }
         }
         var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject);
+        for (int i = 0; i < children.Count; i++) Gather(children[i].gameObject, parts);
+    }
+
+    private void Collect(in Part part)
+    {
+        var frame = building;
+        if (part.Renderer is { } r)
+        {
+            if (!cullMask.Contains(r.gameObject.layer) || !r.isVisible || r.sharedMaterial!.shader == ShaderKind.Sky) return;
+            var m = r.sharedMaterial!;
+            var t = r.transform;
+            var item = new DrawItem(r.mesh, t.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(t.position));
+            (m.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
+        }
+        else if (part.Burst is { } burst)
+        {
+            if (!cullMask.Contains(burst.gameObject.layer) || !burst.isActiveAndEnabled) return;
+            var c = burst.CurrentColor;
+            var pieces = burst.Pieces;
+            for (int k = 0; k < pieces.Count; k++)
+            {
+                var p = pieces[k];
+                var model = Matrix4x4.CreateScale(burst.size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
+                frame.Transparent.Add(new DrawItem(PrimitiveMesh.Cube, model, c, null, ShaderKind.Transparent, Vector2.One, DepthOf(p.position)));
+            }
+        }
+        else if (part.Light is { } l && light is null && l.isActiveAndEnabled)
+        {
+            light = l;
+        }
     }
 }

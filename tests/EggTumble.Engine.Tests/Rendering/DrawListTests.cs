@@ -40,6 +40,52 @@ public class DrawListTests
         Assert.Null(RenderSettings.skybox);
     }
 
+    [Fact]
+    public void TheKeptListFollowsEveryChangeOfTheScenesShape()
+    {
+        using var t = new TestWorld();
+        var camGo = t.Make("Main Camera");
+        camGo.tag = "MainCamera";
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>();
+        var render = t.World.System<RenderWorld>();
+        var glass = new Material("Glass") { shader = ShaderKind.Transparent, color = new Color(1, 1, 1, 0.5f) };
+        GameObject Shape(string name, float z, Transform? parent = null, Material? m = null)
+        {
+            var go = t.Make(name, parent);
+            go.transform.position = new Vector3(z, 0, z);
+            go.AddComponent<MeshRenderer>().sharedMaterial = m ?? new Material(name);
+            return go;
+        }
+        var a = Shape("A", 1);
+        var b = Shape("B", 2, null, glass);
+        var c = Shape("C", 3, a.transform);
+        var d = Shape("D", 4, a.transform);
+        var changes = new (string What, Action Change)[]
+        {
+            ("a child moved last among its siblings", () => c.transform.SetAsLastSibling()),
+            ("a child moved first among its siblings", () => c.transform.SetAsFirstSibling()),
+            ("an object deactivated", () => a.SetActive(false)),
+            ("an object activated", () => a.SetActive(true)),
+            ("an object moved under another parent", () => b.transform.SetParent(d.transform)),
+            ("an object made a root again", () => b.transform.SetParent(null)),
+            ("a renderer added", () => c.AddComponent<MeshRenderer>().sharedMaterial = glass),
+            ("a renderer destroyed", () => t.World.DestroyNow(c.GetComponent<MeshRenderer>()!)),
+            ("an object added to the scene", () => Shape("E", 5, b.transform)),
+            ("an object destroyed", () => t.World.DestroyNow(a)),
+            ("a light added", () => b.AddComponent<Light>()),
+        };
+        foreach (var (what, change) in changes)
+        {
+            render.BuildFrame();
+            change();
+            var kept = render.BuildFrame();
+            var fresh = render.BuildFrameAfresh();
+            Assert.True(fresh.Opaque.SequenceEqual(kept.Opaque) && fresh.Transparent.SequenceEqual(kept.Transparent), what);
+            Assert.Equal(fresh.LightColor, kept.LightColor);
+        }
+    }
+
     public static TheoryData<PrimitiveMesh, int> ShapesAtEveryDetail()
     {
         var data = new TheoryData<PrimitiveMesh, int> { { PrimitiveMesh.Cube, 0 } };

@@ -14,6 +14,7 @@ internal sealed class Activation
     {
         if (go.hierarchyActive == active) return;
         go.hierarchyActive = active;
+        world.HierarchyChanged();
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
