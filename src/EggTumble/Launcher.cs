@@ -8,7 +8,9 @@ internal static class Launcher
 {
     public static int Run(CommandLine cl)
     {
+        BootTimings.Begin();
         GameAssembly.Register();
+        BootTimings.Mark("component types registered");
         // Without a content folder here, use the one copied beside the program, else the nearest one above it (the repository's).
         if (cl.Host.ContentRoot == "content" && !File.Exists(Path.Combine("content", BuildList.FileName)))
             cl.Host.ContentRoot = BuildList.FindContentFolder(AppContext.BaseDirectory) ?? "content";

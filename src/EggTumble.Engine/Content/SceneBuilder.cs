@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 
@@ -56,13 +57,23 @@ internal sealed class SceneBuilder
             rootNames.Add(root.name);
         }
         if (outer is null)
+        {
+            long start = BootTimings.Enabled ? Stopwatch.GetTimestamp() : 0;
             for (int i = 0; i < pendingFields.Count; i++)
             {
                 var (builder, component, data, owner) = pendingFields[i];
                 builder.SetFields(component, data, owner);
             }
+            if (BootTimings.Enabled) Interlocked.Add(ref fieldTicks, Stopwatch.GetTimestamp() - start);
+        }
         return roots;
     }
+
+    // Time spent setting fields since the last look, for the boot timings.
+    private static long fieldTicks;
+
+    /// <summary>Milliseconds spent setting fields since the last call.</summary>
+    internal static double TakeFieldTime() => Interlocked.Exchange(ref fieldTicks, 0) * 1000.0 / Stopwatch.Frequency;
 
     private GameObject BuildNode(JsonElement node, Transform? parent, string parentPath)
     {
@@ -198,7 +209,8 @@ internal sealed class SceneBuilder
             }
             string field = $"{component.GetType().Name}.{prop.Name}";
             if (!members.TryGetValue(prop.Name, out var member)) throw new ContentException(File, path, field, "unknown field");
-            member.Set(component, values.Read(member.Type, prop.Value, new ValueSite(path, field, owner)));
+            var at = new ValueSite(path, field, owner);
+            values.Assign(member, component, values.Read(member.Type, prop.Value, at), prop.Value, at);
         }
     }
 

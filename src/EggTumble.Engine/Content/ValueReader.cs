@@ -126,11 +126,29 @@ internal sealed class ValueReader
             {
                 if (prop.Name == "comment") continue;
                 if (!members.TryGetValue(prop.Name, out var m)) throw Fail(at.Part("." + prop.Name), "unknown field");
-                m.Set(record, ReadPart(m.Type, prop.Value, at.Part("." + prop.Name)));
+                Assign(m, record, ReadPart(m.Type, prop.Value, at.Part("." + prop.Name)), prop.Value, at.Part("." + prop.Name));
             }
             return record;
         }
         throw Fail(at, $"fields of type {Describe(type)} cannot be authored");
+    }
+
+    /// <summary>
+    /// Sets a member found by <see cref="FieldMap"/>. A property setter that refuses the value fails as
+    /// a content error at this place, the same on the generated path and by reflection.
+    /// </summary>
+    public void Assign(FieldMap.Member member, object target, object? value, JsonElement written, ValueSite at)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+            if (cause is ContentException content) throw content;
+            throw Fail(at, $"the value {Short(written)} is refused: {cause.Message}");
+        }
     }
 
     /// <summary>A content error at this place.</summary>

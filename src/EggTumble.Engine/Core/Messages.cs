@@ -47,16 +47,84 @@ public static class Messages
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length > 1) continue;
-                var target = Expression.Parameter(typeof(object), "target");
-                var arg = Expression.Parameter(typeof(object), "arg");
-                Expression call = ps.Length == 0
-                    ? Expression.Call(Expression.Convert(target, t), m)
-                    : Expression.Call(Expression.Convert(target, t), m, ConvertArg(arg, ps[0].ParameterType));
-                var lambda = Expression.Lambda<Action<object, object?>>(call, target, arg);
-                return new Handler { Call = lambda.Compile(), ParameterType = ps.Length == 0 ? null : ps[0].ParameterType };
+                var parameter = ps.Length == 0 ? null : ps[0].ParameterType;
+                return new Handler { Call = OpenDelegate(t, m, parameter) ?? Compiled(t, m, parameter), ParameterType = parameter };
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The handler as an open delegate inside a small generic wrapper: no code is compiled for it (the
+    /// wrappers over reference types share one body), where a compiled expression costs a JIT each.
+    /// Null for the forms the wrappers do not cover (by-reference or pointer parameters and returns).
+    /// </summary>
+    private static Action<object, object?>? OpenDelegate(Type declaring, MethodInfo m, Type? parameter)
+    {
+        if (declaring.IsValueType || declaring.ContainsGenericParameters || m.ReturnType.IsByRef || m.ReturnType.IsPointer) return null;
+        if (parameter is not null && (parameter.IsByRef || parameter.IsPointer || parameter.IsByRefLike)) return null;
+        // Reference returns and arguments are passed as object and cast once, so one wrapper body serves them all.
+        Type? returns = m.ReturnType == typeof(void) ? null : m.ReturnType.IsValueType ? m.ReturnType : typeof(object);
+        Type binder = (parameter, returns) switch
+        {
+            (null, null) => typeof(Action0<>).MakeGenericType(declaring),
+            (null, { } r) => typeof(Func0<,>).MakeGenericType(declaring, r),
+            ({ } p, null) => typeof(Action1<,>).MakeGenericType(declaring, p),
+            ({ } p, { } r) => typeof(Func1<,,>).MakeGenericType(declaring, p, r),
+        };
+        return ((Binder)Activator.CreateInstance(binder)!).Bind(m);
+    }
+
+    private abstract class Binder
+    {
+        public abstract Action<object, object?> Bind(MethodInfo m);
+    }
+
+    private sealed class Action0<T> : Binder where T : class
+    {
+        public override Action<object, object?> Bind(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Action<T>>();
+            return (target, _) => d((T)target);
+        }
+    }
+
+    private sealed class Func0<T, TResult> : Binder where T : class
+    {
+        public override Action<object, object?> Bind(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Func<T, TResult>>();
+            return (target, _) => d((T)target);
+        }
+    }
+
+    // A missing argument for a value-type parameter becomes its default.
+    private sealed class Action1<T, TArg> : Binder where T : class
+    {
+        public override Action<object, object?> Bind(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Action<T, TArg>>();
+            return (target, arg) => d((T)target, arg is null ? default! : (TArg)arg);
+        }
+    }
+
+    private sealed class Func1<T, TArg, TResult> : Binder where T : class
+    {
+        public override Action<object, object?> Bind(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Func<T, TArg, TResult>>();
+            return (target, arg) => d((T)target, arg is null ? default! : (TArg)arg);
+        }
+    }
+
+    private static Action<object, object?> Compiled(Type declaring, MethodInfo m, Type? parameter)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        Expression call = parameter is null
+            ? Expression.Call(Expression.Convert(target, declaring), m)
+            : Expression.Call(Expression.Convert(target, declaring), m, ConvertArg(arg, parameter));
+        return Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
     }
 
     private static Expression ConvertArg(ParameterExpression arg, Type to)

@@ -35,10 +35,12 @@ public abstract partial class GameHost : IDisposable
         var script = Options.Script ?? (Options.ScriptFile is not null ? InputScript.Load(Options.ScriptFile) : null);
         CheckRecordFile();
         OpenDataDirectory();
+        BootTimings.Mark("data directory, settings, log");
         PlayerPrefs.Store = new PreferenceStore(DataDirectory.File("prefs.json"));
         KeepSaved(PlayerPrefs.Store);
         PlayerOptions.Store = OpenPlayerOptions(Options.ConfigDir ?? Options.DataDir ?? ConfigDirectory.Default());
         KeepSaved(PlayerOptions.Store);
+        BootTimings.Mark("preferences and player options");
         booted = true;
         Rng.InitState(Options.Seed);
         World.Current = World;
@@ -46,6 +48,7 @@ public abstract partial class GameHost : IDisposable
         var build = BuildList.Read(World.Content);
         World.BuildList.Clear();
         World.BuildList.AddRange(build);
+        BootTimings.Mark("content index");
         World.System<ScreenSystem>().SetSize(Options.Width, Options.Height);
         Devices.InstallDesktop();
         InstallDevices(World);
@@ -57,6 +60,7 @@ public abstract partial class GameHost : IDisposable
         if (start < 0) throw new ContentException(BuildList.FileName, null, "scenes", $"'{Options.StartScene}' is not in the build list");
         World.System<FullscreenKeys>();
         PlayerOptions.Apply();
+        BootTimings.Mark("devices, systems, script");
         World.LoadSceneNow(start);
     }
 
@@ -84,10 +88,13 @@ public abstract partial class GameHost : IDisposable
     {
         World.Current = World;
         World.Frame(NextFrameTime());
+        BootTimings.Mark("first frame: handlers");
         Draw();
+        BootTimings.Mark("first frame: drawing");
         World.EndFrame();
         AfterFrame();
         SaveChanges();
+        BootTimings.Report();
     }
 
     /// <summary>Hook after each frame (screenshots).</summary>
