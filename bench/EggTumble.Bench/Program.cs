@@ -6,6 +6,8 @@ using EggTumble.Bench.Frames;
 // Screenshots of every level on a fixed frame time: ... -- shots --out DIR
 if (args.Length > 0 && args[0] == "frames") return FrameProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "shots") return LevelShots.Run(args[1..]);
+// A bare Raylib window, the floor under the window's start and memory: ... -- window-floor
+if (args.Length > 0 && args[0] == "window-floor") return WindowFloor.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

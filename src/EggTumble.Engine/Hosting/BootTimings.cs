@@ -38,11 +38,15 @@ public static class BootTimings
     public static void Mark(string phase)
     {
         if (!enabled || reported) return;
-        long now = watch.ElapsedTicks;
-        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
-        lock (phases) phases.Add((phase, (now - lastTicks) * 1000.0 / Stopwatch.Frequency, jitted - lastJitted));
-        lastTicks = now;
-        lastJitted = jitted;
+        // The window host builds the first scene on a second thread while it opens the window.
+        lock (phases)
+        {
+            long now = watch.ElapsedTicks;
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+            phases.Add((phase, (now - lastTicks) * 1000.0 / Stopwatch.Frequency, jitted - lastJitted));
+            lastTicks = now;
+            lastJitted = jitted;
+        }
     }
 
     /// <summary>Adds time measured elsewhere (a phase spread over many calls) to the report, as a part of the phase it falls in.</summary>

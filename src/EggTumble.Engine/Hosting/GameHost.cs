@@ -61,11 +61,14 @@ public abstract partial class GameHost : IDisposable
         World.System<FullscreenKeys>();
         PlayerOptions.Apply();
         BootTimings.Mark("devices, systems, script");
-        World.LoadSceneNow(start);
+        LoadFirstScene(start);
     }
 
     /// <summary>Installs the host's own devices (audio backend, renderer, ...).</summary>
     protected virtual void InstallDevices(World world) { }
+
+    /// <summary>Loads the first scene (the window host opens its window meanwhile).</summary>
+    protected virtual void LoadFirstScene(int index) => World.LoadSceneNow(index);
 
     /// <summary>The length of the next frame in seconds.</summary>
     protected abstract float NextFrameTime();

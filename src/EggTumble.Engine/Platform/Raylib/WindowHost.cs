@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace EggTumble.Engine;
@@ -32,26 +33,72 @@ public class WindowHost : GameHost
         // Raylib cannot recover from a failed window start, so check for a display first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display (DISPLAY is not set); run with --headless or under Xvfb");
-        if (OperatingSystem.IsLinux() && System.Text.RegularExpressions.Regex.Match(Environment.GetEnvironmentVariable("DISPLAY") ?? "", @"^:(\d+)(\.\d+)?$") is { Success: true } local
-            && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
+        if (OperatingSystem.IsLinux() && LocalDisplayNumber(Environment.GetEnvironmentVariable("DISPLAY")) is { } number && !File.Exists($"/tmp/.X11-unix/X{number}"))
             throw new WindowUnavailableException($"display {Environment.GetEnvironmentVariable("DISPLAY")} is not running; run with --headless or under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        window.Open(Options);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
-        windowOpen = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        window.Follow(Options.SizeGiven);
-        renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap };
         var input = world.System<InputSystem>();
         input.Poll = WindowInput.Poll;
-        WindowInput.RawClicks = X11RawClicks.TryOpen();
         world.System<RenderWorld>();
         if (Devices.ScreenCapture is ScreenCapture capture) capture.PixelSource = ReadPixels;
         Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
         Devices.Shell = new DesktopShell();
         Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
+        // The device is in place before the first scene starts its sounds.
         world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
+        BootTimings.Mark("window: audio device");
+    }
+
+    /// <summary>The display number of a local X display name (":0", ":1.0"), or null for any other.</summary>
+    internal static string? LocalDisplayNumber(string? display)
+    {
+        if (display is not { Length: > 1 } || display[0] != ':') return null;
+        var rest = display.AsSpan(1);
+        int dot = rest.IndexOf('.');
+        var number = dot < 0 ? rest : rest[..dot];
+        var screen = dot < 0 ? ReadOnlySpan<char>.Empty : rest[(dot + 1)..];
+        static bool Digits(ReadOnlySpan<char> s) => !s.IsEmpty && !s.ContainsAnyExceptInRange('0', '9');
+        return Digits(number) && (dot < 0 || Digits(screen)) ? number.ToString() : null;
+    }
+
+    /// <summary>
+    /// The window opens, and the renderer gets ready, on this thread while the first scene is built
+    /// on another: the scene touches no window, and the window nothing of the world, until both are done.
+    /// </summary>
+    protected override void LoadFirstScene(int index)
+    {
+        var world = World;
+        ExceptionDispatchInfo? failure = null;
+        var loader = new Thread(() =>
+        {
+            World.Current = world;
+            try { world.LoadSceneNow(index); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+        }, 16 * 1024 * 1024) { Name = "first scene", IsBackground = true };
+        loader.Start();
+        try
+        {
+            OpenWindow();
+        }
+        finally
+        {
+            loader.Join();
+            World.Current = world;
+            BootTimings.Mark("window: waiting for the first scene");
+        }
+        failure?.Throw();
+    }
+
+    private void OpenWindow()
+    {
+        window.Open(Options);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("could not open a window");
+        windowOpen = true;
+        BootTimings.Mark("window: opened");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap };
+        WindowInput.RawClicks = X11RawClicks.TryOpen();
+        BootTimings.Mark("window: renderer");
     }
 
     private readonly WindowState window = new();

@@ -128,36 +128,61 @@ internal sealed unsafe class WindowRenderer
     private RlTexture Texture(Texture2D tex)
     {
         if (textures.TryGetValue(tex, out var cached) && cached.Version == tex.Version) return cached.Gpu;
-        RlTexture gpu;
-        if (tex.FilePath is { } file)
-        {
-            gpu = Raylib.LoadTexture(file);
-        }
-        else
-        {
-            var px = tex.CodePixels!;
-            var bytes = new byte[px.Length * 4];
-            for (int i = 0; i < px.Length; i++)
-            {
-                var c = ToRl(px[i]);
-                bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
-            }
-            if (cached.Gpu.Id != 0 && cached.Gpu.Id != white.Id) Raylib.UnloadTexture(cached.Gpu);
-            fixed (byte* p = bytes)
-            {
-                var image = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = Raylib.LoadTextureFromImage(image);
-            }
-        }
+        if (cached.Gpu.Id != 0 && cached.Gpu.Id != white.Id) Raylib.UnloadTexture(cached.Gpu);
+        var gpu = tex.FilePath is { } file ? UploadFile(file) : UploadPixels(tex.CodePixels!, tex.width, tex.height);
         if (gpu.Id == 0) Log.Error($"could not load texture '{tex.name}'");
         else
         {
-            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         }
         textures[tex] = (gpu.Id == 0 ? white : gpu, tex.Version);
         return textures[tex].Gpu;
+    }
+
+    private static RlTexture UploadFile(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return default;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return Upload(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * MipChain.TexelBytes), image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static RlTexture UploadPixels(Color[] px, int width, int height)
+    {
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = ToRl(px[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        return Upload(bytes, width, height);
+    }
+
+    /// <summary>Uploads RGBA texels with their whole mipmap chain, made on the CPU (outside the managed heap).</summary>
+    private static RlTexture Upload(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        int bytes = MipChain.Bytes(width, height);
+        byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var span = new Span<byte>(chain, bytes);
+            rgba[..(width * height * MipChain.TexelBytes)].CopyTo(span);
+            MipChain.Build(span, width, height);
+            var image = new RlImage { Data = chain, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
     }
 
     // ---- UI ----
