@@ -30,10 +30,14 @@ public class Transform : Component
     /// </summary>
     internal int poseVersion;
 
+    /// <summary>Called whenever <see cref="poseVersion"/> changes (the physics world hears this way of a standing static collider being moved).</summary>
+    internal Action? poseChanged;
+
     /// <summary>Forgets the kept world values here and below.</summary>
     private void Changed()
     {
         poseVersion++;
+        poseChanged?.Invoke();
         if (kept == 0) return;
         kept = 0;
         var c = children;
