@@ -42,6 +42,7 @@ internal static class LevelCheckWorkers
         {
             if (!int.TryParse(line, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)) continue;
             LevelReplayResult result;
+            GameStatics.Reset();
             try
             {
                 result = LevelReplay.Run(options.ContentRoot, index, shared: content, prepare: host =>

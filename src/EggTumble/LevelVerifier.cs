@@ -44,6 +44,8 @@ internal static class LevelVerifier
         int failures = 0;
         for (int i = 0; i < names.Count; i++)
         {
+            // As a fresh process has them: no manager instance or profile value of the last replay is left.
+            GameStatics.Reset();
             var result = LevelReplay.Run(options.ContentRoot, i, shared: content);
             if (!result.Won) failures++;
             Console.WriteLine(Describe(result));

@@ -60,7 +60,7 @@ public sealed class LevelCheckWorkersTests
 
         var one = Program.Run("--verify-levels", "--jobs", "1", "--content", content.Path);
         var two = Program.Run("--verify-levels", "--jobs", "2", "--content", content.Path);
-        Assert.Equal(1, one.Code);
+        Assert.True(one.Code == 1, one.Out + one.Err);
         Assert.Contains("Level02 \"02 Two Floors\": NOT WON (not won within 30 s)", one.Out);
         Assert.EndsWith("1 of 3 levels not won" + Environment.NewLine, one.Out);
         Assert.Equal((one.Code, one.Out), (two.Code, two.Out));

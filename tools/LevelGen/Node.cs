@@ -30,6 +30,9 @@ public sealed class Node
         return n;
     }
 
+    /// <summary>An include built when its object is first activated rather than with the scene.</summary>
+    public Node Deferred() { Json["deferred"] = true; return this; }
+
     public string Name => (string?)Json["name"] ?? "";
 
     public Node At(double x, double y, double z = 0) { Json["position"] = V.Of(x, y, z); return this; }

@@ -41,7 +41,8 @@ public static class Program
                 ("script_CamFollowCustom", "/Main Camera"),
                 ("obj_FTUE", "/ScreenContainer/Panel_GamePlay/obj_FTUE")),
             C.Of<MobileMouseEventHandler>())
-            .Kids(Node.Obj("Levels").Kids(levels.Select(l => Node.Include($"Levels/{l.RootName}"))));
+            // Each level is built when it is first played, not with the scene.
+            .Kids(Node.Obj("Levels").Kids(levels.Select(l => Node.Include($"Levels/{l.RootName}").Deferred())));
         o.Json("Scenes/Parts/LevelManager.json", Node.File(manager));
     }
 

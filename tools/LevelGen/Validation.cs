@@ -34,6 +34,7 @@ public static class Validation
             {
                 var root = level.obj_LevelParent;
                 if (root is null) { problems.Add($"{level.string_LevelName}: no level root"); continue; }
+                level.Built();
                 var all = root.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.gameObject).ToList();
                 int complete = all.Count(g => g.name == EggBehaviour.CompleteTriggerName);
                 int failed = all.Count(g => g.name == EggBehaviour.FailedTriggerName);

@@ -28,6 +28,7 @@ public static class FrameProbe
           --no-shadows  the window without the light's shadows
           --no-msaa     the window without multisampling
           --redraw-shadows  the window draws its shadow map every frame, even when nothing that casts moved
+          --redraw-still    the window draws a still 3D scene every frame instead of laying in its kept picture
           --adaptive    the window's quality governor on (as the game runs; off by default, so the whole look is timed)
           --no-lists    headless: do not build the 3D and UI draw lists each frame
           --batches     print the draw calls of the first timed frame (mesh, detail, surface, copies)
@@ -35,7 +36,7 @@ public static class FrameProbe
 
     public static int Run(string[] args)
     {
-        bool window = false, reuseShadows = true, shadows = true, multisample = true, lists = true, dump = false, adaptive = false;
+        bool window = false, reuseShadows = true, keepStill = true, shadows = true, multisample = true, lists = true, dump = false, adaptive = false;
         int level = 1, blocks = 0, fps = 0, width = 540, height = 960;
         double seconds = 5, warmup = 4;
         for (int i = 0; i < args.Length; i++)
@@ -47,6 +48,7 @@ public static class FrameProbe
                 case "--no-shadows": shadows = false; break;
                 case "--no-msaa": multisample = false; break;
                 case "--redraw-shadows": reuseShadows = false; break;
+                case "--redraw-still": keepStill = false; break;
                 case "--adaptive": adaptive = true; break;
                 case "--no-lists": lists = false; break;
                 case "--batches": dump = true; break;
@@ -85,7 +87,7 @@ public static class FrameProbe
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
             Application.targetFrameRate = 1_000_000;
-            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample, AdaptiveQuality = adaptive, ReuseShadowMap = reuseShadows } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
+            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample, AdaptiveQuality = adaptive, ReuseShadowMap = reuseShadows, KeepStillPictures = keepStill } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
             host.Boot();
             // The player's frame cap (60 by default) would hide what a frame costs.
             PlayerOptions.FrameCap = 0;
@@ -99,13 +101,14 @@ public static class FrameProbe
             var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             var total = Stopwatch.StartNew();
             var one = new Stopwatch();
-            int shadowRedraws = 0;
+            int shadowRedraws = 0, kept = 0;
             while (window ? total.Elapsed.TotalSeconds < seconds : host.World.Time.Clock - clockAtStart < seconds)
             {
                 one.Restart();
                 host.RunFrame();
                 times.Add(one.Elapsed.TotalMilliseconds);
                 if (host is WindowHost { ShadowDrawCalls: > 0 }) shadowRedraws++;
+                if (host is WindowHost { PictureKept: true }) kept++;
             }
             total.Stop();
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
@@ -120,7 +123,7 @@ public static class FrameProbe
             sb.Append(CultureInfo.InvariantCulture, $"{cpu / times.Count:0.000} ms CPU (all threads) per frame; ");
             sb.Append(CultureInfo.InvariantCulture, $"{(double)allocated / times.Count:0} B allocated per frame; ");
             sb.Append(CultureInfo.InvariantCulture, $"{game / wall:0} x real time");
-            if (window) sb.Append(CultureInfo.InvariantCulture, $"; shadow map drawn in {shadowRedraws} frames");
+            if (window) sb.Append(CultureInfo.InvariantCulture, $"; shadow map drawn in {shadowRedraws} frames; kept picture shown in {kept}");
             if (adaptive && host is WindowHost governed) sb.Append(CultureInfo.InvariantCulture, $"; quality level {governed.QualityLevel} at the end");
             Console.WriteLine(sb.ToString());
             return 0;

@@ -16,6 +16,7 @@ namespace EggTumble.Engine;
 ///         "components": [ { "type": "EggBehaviour", "enabled": true, "field": value, ... } ],
 ///         "children": [ node, ... ] }
 /// include: { "include": "Prefabs/Block", "name": ..., "position": ..., ... plus extra components and children }
+/// include built when first activated: { "include": "Levels/Level07", "deferred": true, "name": ... } (see DeferredInclude)
 /// </code>
 /// Reference fields take a path: "Root/Child" from the file's roots, "/Root/Child" from the top of the
 /// whole scene (a spawned template: the running scene), "." for the owning object,

@@ -15,7 +15,7 @@ internal sealed class SceneBuilder
 {
     private static readonly HashSet<string> nodeKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "include", "comment",
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "include", "comment", "deferred",
     };
 
     // Node keys that give the object a transform of its own kind, whose fields the key's object sets ("rect").
@@ -24,18 +24,21 @@ internal sealed class SceneBuilder
     private readonly Prefab prefab;
     private readonly World world;
     private readonly SceneBuilder? outer;
+    // A stand-in this file's root is built into (a deferred include), else null.
+    private readonly GameObject? into;
     private readonly ValueReader values;
     private readonly List<GameObject> roots = new();
     // Root names as written in this file: an including file may rename the root it includes.
     private readonly List<string> rootNames = new();
     private readonly List<(SceneBuilder Builder, Component Component, JsonElement Data, GameObject Owner)> pendingFields;
 
-    public SceneBuilder(Prefab prefab, World world, SceneBuilder? outer = null)
+    public SceneBuilder(Prefab prefab, World world, SceneBuilder? outer = null, GameObject? into = null)
     {
         this.prefab = prefab;
         this.world = world;
         this.outer = outer;
-        values = new ValueReader(prefab.FileName, prefab.Library, Resolve);
+        this.into = into;
+        values = new ValueReader(prefab.FileName, prefab.Library, Resolve) { Later = Later };
         // Fields of included files are set once the outermost file is complete, so that paths
         // starting with '/' can reach any object of the whole scene.
         pendingFields = outer?.pendingFields ?? new();
@@ -52,7 +55,7 @@ internal sealed class SceneBuilder
     {
         foreach (var node in prefab.Objects.EnumerateArray())
         {
-            var root = BuildNode(node, null, "");
+            var root = BuildNode(node, null, "", roots.Count == 0 ? into : null);
             roots.Add(root);
             rootNames.Add(root.name);
         }
@@ -75,7 +78,7 @@ internal sealed class SceneBuilder
     /// <summary>Milliseconds spent setting fields since the last call.</summary>
     internal static double TakeFieldTime() => Interlocked.Exchange(ref fieldTicks, 0) * 1000.0 / Stopwatch.Frequency;
 
-    private GameObject BuildNode(JsonElement node, Transform? parent, string parentPath)
+    private GameObject BuildNode(JsonElement node, Transform? parent, string parentPath, GameObject? into = null)
     {
         if (node.ValueKind != JsonValueKind.Object) throw new ContentException(File, parentPath, null, "an object entry must be a JSON object");
         string name = node.TryGetProperty("name", out var n) ? ReadString(n, parentPath, "name") : "";
@@ -85,15 +88,22 @@ internal sealed class SceneBuilder
             string incPath = ReadString(inc, parentPath, "include");
             var template = prefab.Library.Load<Prefab>(incPath) ?? throw new ContentException(File, Join(parentPath, name), "include", $"no template '{incPath}'");
             if (IncludeChain(template) is { } chain) throw new ContentException(File, Join(parentPath, name), "include", $"'{incPath}' includes itself: {chain}");
-            var included = new SceneBuilder(template, world, this).BuildAll();
-            if (included.Count != 1) throw new ContentException(template.FileName, null, null, $"an included template must have exactly one root object, found {included.Count}");
-            go = included[0];
-            if (name.Length > 0) go.name = name;
+            if (into is not null) throw new ContentException(File, name, "include", "a template built later has a root object of its own, not an include");
+            if (DeferredInclude.IsDeferred(node, File, Join(parentPath, name))) go = DeferredInclude.StandIn(template, world, name, File, Join(parentPath, name));
+            else
+            {
+                var included = new SceneBuilder(template, world, this).BuildAll();
+                if (included.Count != 1) throw new ContentException(template.FileName, null, null, $"an included template must have exactly one root object, found {included.Count}");
+                go = included[0];
+                if (name.Length > 0) go.name = name;
+            }
         }
         else
         {
             if (name.Length == 0) throw new ContentException(File, parentPath, "name", "every object needs a name");
-            go = new GameObject(name, world, NewTransform(node));
+            if (into is not null && NewTransform(node) is not null) throw new ContentException(File, name, null, "a template built later has a plain root object");
+            go = into ?? new GameObject(name, world, NewTransform(node));
+            go.name = name;
         }
         string path = Join(parentPath, go.name);
 
@@ -224,4 +234,13 @@ internal sealed class SceneBuilder
     }
 
     private GameObject? FindInRoots(string refPath) => ObjectPath.InRoots(roots, refPath, rootNames);
+
+    /// <summary>A reference path that names nothing yet because it enters a subtree built later (see <see cref="DeferredInclude"/>).</summary>
+    private DeferredReference? Later(string refPath, Type type, ValueSite at)
+    {
+        if (ObjectPath.IsRelative(refPath)) return DeferredInclude.IntoRelative(at.Owner!, refPath, type, File, at);
+        if (refPath.StartsWith('/'))
+            return DeferredInclude.Into(Outermost.roots, Outermost.rootNames, refPath[1..], type, File, at) ?? DeferredInclude.Into(world.Roots, null, refPath[1..], type, File, at);
+        return DeferredInclude.Into(roots, rootNames, refPath, type, File, at);
+    }
 }

@@ -40,6 +40,9 @@ internal sealed class ValueReader
     /// <summary>The file's name for messages.</summary>
     public string File { get; }
 
+    /// <summary>For a reference path that names nothing: the reference into a subtree built later it may be (see <see cref="DeferredInclude"/>).</summary>
+    public Func<string, Type, ValueSite, DeferredReference?>? Later { get; init; }
+
     static ValueReader()
     {
         Register(typeof(int), static (r, v, at) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw r.Bad(at, typeof(int), v));
@@ -104,7 +107,7 @@ internal sealed class ValueReader
             var elementType = type.GetElementType()!;
             var arr = Array.CreateInstance(elementType, v.GetArrayLength());
             int k = 0;
-            foreach (var item in v.EnumerateArray()) arr.SetValue(ReadPart(elementType, item, at.Part($"[{k}]")), k++);
+            foreach (var item in v.EnumerateArray()) arr.SetValue(Element(elementType, item, at.Part($"[{k}]")), k++);
             return arr;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -113,7 +116,7 @@ internal sealed class ValueReader
             var elementType = type.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(type)!;
             int k = 0;
-            foreach (var item in v.EnumerateArray()) list.Add(ReadPart(elementType, item, at.Part($"[{k++}]")));
+            foreach (var item in v.EnumerateArray()) list.Add(Element(elementType, item, at.Part($"[{k++}]")));
             return list;
         }
         if ((type.IsClass || type.IsValueType) && !type.IsPrimitive && type.GetConstructor(Type.EmptyTypes) is not null || type.IsValueType)
@@ -133,12 +136,25 @@ internal sealed class ValueReader
         throw Fail(at, $"fields of type {Describe(type)} cannot be authored");
     }
 
+    /// <summary>An element of a list or array, which has to name what is there now.</summary>
+    private object? Element(Type type, JsonElement v, ValueSite at)
+    {
+        var value = ReadPart(type, v, at);
+        return value is DeferredReference ? throw Fail(at, $"a list cannot hold a reference into a template built later ('{v.GetString()}')") : value;
+    }
+
     /// <summary>
     /// Sets a member found by <see cref="FieldMap"/>. A property setter that refuses the value fails as
     /// a content error at this place, the same on the generated path and by reflection.
     /// </summary>
     public void Assign(FieldMap.Member member, object target, object? value, JsonElement written, ValueSite at)
     {
+        // A reference into a template built later is set when it is built.
+        if (value is DeferredReference later)
+        {
+            later.SetWhenBuilt(target, member.Set);
+            return;
+        }
         try
         {
             member.Set(target, value);
@@ -225,7 +241,12 @@ internal sealed class ValueReader
                 throw Fail(at, "each bound call needs target, component and method");
             var type = comp.ValueKind == JsonValueKind.String ? ContentLibrary.ComponentType(comp.GetString()!) : null;
             if (type is null) throw Fail(at, $"unknown component type {Short(comp)}");
-            var component = (Component?)Reference(type, target, at) ?? throw Fail(at, "a bound call needs a target");
+            var component = Reference(type, target, at) switch
+            {
+                null => throw Fail(at, "a bound call needs a target"),
+                DeferredReference => throw Fail(at, "a bound call cannot target an object of a template built later"),
+                var c => (Component)c,
+            };
             string m = method.ValueKind == JsonValueKind.String ? method.GetString()! : throw Fail(at, "method must be a name");
             if (!Messages.Has(type, m)) throw Fail(at, $"{type.Name} has no operation '{m}'");
             if (b.TryGetProperty("arg", out var arg))
@@ -246,7 +267,10 @@ internal sealed class ValueReader
             return v.ValueKind == JsonValueKind.String ? library.Load<Prefab>(v.GetString()!) ?? throw Fail(at, $"no template '{v.GetString()}'") : throw Bad(at, type, v);
         if (v.ValueKind != JsonValueKind.String) throw Fail(at, $"a reference is an object path, got {Short(v)}");
         string refPath = v.GetString()!;
-        var target = resolve(refPath, at.Owner!) ?? throw Fail(at, $"no object at '{refPath}'");
+        var target = resolve(refPath, at.Owner!);
+        // Nothing there yet, or a component of an object whose content is built later.
+        if ((target is null || target.IsDeferred && type != typeof(GameObject) && type != typeof(Transform)) && Later?.Invoke(refPath, type, at) is { } later) return later;
+        if (target is null) throw Fail(at, $"no object at '{refPath}'");
         if (type == typeof(GameObject)) return target;
         if (type == typeof(Transform)) return target.transform;
         var c = target.GetComponent(type);

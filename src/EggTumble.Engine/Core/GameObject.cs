@@ -14,6 +14,8 @@ public sealed class GameObject : EngineObject
     internal bool hierarchyActive;
     internal World world;
     internal bool inScene;
+    // The template still to be built into this object (a deferred include), else null.
+    internal DeferredInclude? deferred;
 
     public GameObject(string name) : this(name, World.Current, null) { }
 
@@ -64,11 +66,18 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
+        if (value && !destroyed) deferred?.Build();
         if (destroyed || selfActive == value) return;
         selfActive = value;
         bool now = ShouldBeActive;
         if (now != hierarchyActive) world.Activation.Cascade(this, now);
     }
+
+    /// <summary>Whether the object's content is still to be built (an include authored to be built when first needed).</summary>
+    public bool IsDeferred => deferred is not null;
+
+    /// <summary>Builds the object's deferred content now, if it has any; activating the object does the same.</summary>
+    public void BuildDeferred() => deferred?.Build();
 
     /// <summary>Whether the object ought to be active in the hierarchy: its own flag, and its parent's
     /// state (for a root, whether it is in the scene).</summary>

@@ -89,7 +89,7 @@ public partial class GameManagerCustom : Behaviour
         }
         currentLevelLoaded = chosen;
 
-        var level = list_LevelData_Custom[currentLevelLoaded];
+        var level = list_LevelData_Custom[currentLevelLoaded].Built();
         LevelEgg = level.LevelEgg;
         level.obj_LevelParent?.SetActive(true);
         if (script_CamFollowCustom != null)

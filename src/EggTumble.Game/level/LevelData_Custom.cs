@@ -24,6 +24,17 @@ public sealed class LevelData_Custom
     /// <summary>The sky drawn behind the level.</summary>
     public Material? skyMat;
 
+    /// <summary>
+    /// Builds the level's objects if they are not built yet and returns the record. The scene authors
+    /// every level to be built when first set up; until then the root is an empty inactive object and
+    /// the fields that point into the level are empty.
+    /// </summary>
+    public LevelData_Custom Built()
+    {
+        obj_LevelParent?.BuildDeferred();
+        return this;
+    }
+
     /// <summary>The block the first-run hint points at (<see cref="FirstRunHint"/>); none: the hint shows its words alone.</summary>
     public GameObject? obj_HintTarget;
 }

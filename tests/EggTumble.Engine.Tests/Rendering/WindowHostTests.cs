@@ -31,7 +31,7 @@ public partial class WindowHostTests
     public void DrawsTheSceneAndTheUiIntoAScreenshot() => OnVirtualDisplay(RunHostAndCheck);
 
     [SkippableFact]
-    public void AShadowMapKeptWhileNothingMovesGivesTheSamePictureAsOneDrawnAgain() => OnVirtualDisplay(CompareKeptAndRedrawnShadows);
+    public void AStillSceneKeptAndItsShadowMapKeptGiveTheSamePictureAsOnesDrawnAgain() => OnVirtualDisplay(CompareKeptAndRedrawnPictures);
 
     /// <summary>Runs <paramref name="test"/> with DISPLAY set to a private Xvfb server; skips where there is none.</summary>
     private static void OnVirtualDisplay(Action test)
@@ -63,18 +63,20 @@ public partial class WindowHostTests
         }
     }
 
-    private static void CompareKeptAndRedrawnShadows()
+    private static void CompareKeptAndRedrawnPictures()
     {
         using var t = new TestWorld();
         t.WriteContent("build.json", """{ "scenes": ["Scenes/Shade"] }""");
         t.WriteContent("Materials/Stone.material.json", """{ "color": "#C0B8A8", "shader": "Lit" }""");
+        t.WriteContent("Materials/Glass.material.json", """{ "color": "#3080FF80", "shader": "Transparent" }""");
         t.WriteContent("Scenes/Shade.json", """
             { "objects": [
               { "name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -7], "rotation": [30, 0, 0], "components": [ { "type": "Camera" } ] },
               { "name": "Sun", "rotation": [50, -30, 0], "components": [ { "type": "Light" } ] },
               { "name": "Ground", "scale": [12, 0.2, 12], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Stone" } ] },
               { "name": "Block", "position": [0, 1, 0], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Stone" } ] },
-              { "name": "Ball", "position": [1.5, 0.6, -1], "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Stone" } ] }
+              { "name": "Ball", "position": [1.5, 0.6, -1], "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Stone" } ] },
+              { "name": "Pane", "position": [-1.5, 0.8, -2], "scale": [1, 1.5, 0.1], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Glass" } ] }
             ] }
             """);
         var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, EchoLog = false };
@@ -82,10 +84,16 @@ public partial class WindowHostTests
         host.Boot();
         host.RunFrame();
         Assert.True(host.ShadowDrawCalls > 0, "the first frame draws the shadow map");
+        Assert.False(host.PictureKept);
         host.RunFrame();
         Assert.Equal(0, host.ShadowDrawCalls);
+        host.RunFrame();
+        Assert.True(host.PictureKept, "a still scene's third frame is its kept picture");
+        Assert.Equal(3, host.SceneDrawCalls);
         var kept = host.ReadPixels()!;
-        host.ReuseShadowMap = false;
+        host.ReuseShadowMap = host.KeepStillPictures = false;
+        host.RunFrame();
+        Assert.True(host.ShadowDrawCalls > 0 && !host.PictureKept, "drawn again, with its shadow map");
         var redrawn = host.ReadPixels()!;
         Assert.Equal(kept.Rgba, redrawn.Rgba);
         // The shapes do cast onto the ground: without shadows the picture is another.
@@ -93,11 +101,16 @@ public partial class WindowHostTests
         host.RunFrame();
         Assert.NotEqual(kept.Rgba, host.ReadPixels()!.Rgba);
 
-        host.Shadows = host.ReuseShadowMap = true;
+        host.Shadows = host.ReuseShadowMap = host.KeepStillPictures = true;
         host.RunFrame();
+        host.RunFrame();
+        host.World.FindActive("Pane")!.transform.position += new System.Numerics.Vector3(0.5f, 0, 0);
+        host.RunFrame();
+        Assert.False(host.PictureKept, "a moved pane draws the scene again");
+        Assert.Equal(0, host.ShadowDrawCalls);
         host.World.FindActive("Block")!.transform.position += new System.Numerics.Vector3(0.5f, 0, 0);
         host.RunFrame();
-        Assert.True(host.ShadowDrawCalls > 0, "a moved block draws the map again");
+        Assert.True(host.ShadowDrawCalls > 0, "a moved block draws the shadow map again");
     }
 
     private static void RunHostAndCheck()

@@ -63,7 +63,7 @@ public sealed class FirstRunHintTests
     public void A_level_that_names_no_target_shows_the_words_alone_where_they_are_authored()
     {
         using var h = new GameHarness();
-        GameManagerCustom.Instance!.list_LevelData_Custom[0].obj_HintTarget = null;
+        GameManagerCustom.Instance!.list_LevelData_Custom[0].Built().obj_HintTarget = null;
         var words = (RectTransform)h.Find(Hint + "/Text_Hint").transform;
         var authored = words.anchoredPosition;
         h.PressStart();

@@ -36,7 +36,7 @@ public sealed class LevelExtentTests
     public void Every_level_extent_holds_its_egg_and_its_goal_and_not_the_pit()
     {
         using var scene = new LevelScene();
-        foreach (var level in scene.Manager.list_LevelData_Custom)
+        foreach (var level in scene.Manager.list_LevelData_Custom.Select(l => l.Built()))
         {
             var root = level.obj_LevelParent!;
             var extent = root.GetComponent<LevelExtent>();

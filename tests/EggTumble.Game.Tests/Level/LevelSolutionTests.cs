@@ -21,7 +21,7 @@ public sealed class LevelSolutionTests
         using var scene = new LevelScene();
         var levels = scene.Manager.list_LevelData_Custom;
         Assert.Equal(LevelIndex.Count, levels.Count);
-        foreach (var level in levels)
+        foreach (var level in levels.Select(l => l.Built()))
         {
             var root = level.obj_LevelParent!;
             var names = root.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.gameObject.name).ToList();

@@ -106,11 +106,19 @@ internal sealed unsafe class MultisampleTarget
     public void ResolveToWindow()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        Blit(framebuffer, 0, width, height);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>Copies a <paramref name="w"/> × <paramref name="h"/> picture between framebuffers (0: the window), pixel for pixel; false where the driver has no blit.</summary>
+    public static bool Blit(uint from, uint to, int w, int h)
+    {
+        if (!FindEntryPoints()) return false;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        blitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit, GlNearest);
+        return true;
     }
 
     public void Unload()

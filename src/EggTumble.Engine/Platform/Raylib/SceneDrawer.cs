@@ -153,7 +153,7 @@ internal sealed unsafe class SceneDrawer
 
     private readonly Program plain, textured, plainShadowed, texturedShadowed, depth;
     private readonly ShadowMap shadows = new();
-    private readonly ShadowCasters casters = new();
+    private readonly FrameSnapshot<Matrix4x4> casters = new(casters: true);
     private readonly Dictionary<(PrimitiveMesh, int), Mesh> meshes = new();
     private readonly RenderBatches batches = new();
     private readonly Func<Texture2D, RlTexture> texture;
@@ -203,20 +203,37 @@ internal sealed unsafe class SceneDrawer
     private Matrix4x4 viewProj, lightViewProj;
     private bool shadowed;
 
+    private float aspect;
+
+    /// <summary>The batches of the frame last collected.</summary>
+    public IReadOnlyList<DrawBatch> Batches => batches.Batches;
+
+    /// <summary>The instance data of the frame last collected.</summary>
+    public ReadOnlySpan<InstanceData> Instances => batches.Instances;
+
+    /// <summary>The camera's view and projection of the frame last collected (column-vector convention, as the shader takes it).</summary>
+    public Matrix4x4 ViewProjectionMatrix => viewProj;
+
+    /// <summary>Batches the frame's shapes for a <paramref name="width"/> × <paramref name="height"/> picture (then <see cref="Prepare"/>).</summary>
+    public void Collect(RenderFrame frame, int width, int height)
+    {
+        this.frame = frame;
+        batches.Build(frame, height);
+        aspect = (float)width / Math.Max(1, height);
+        viewProj = Matrix4x4.Transpose(ViewProjection(frame, aspect));
+    }
+
     /// <summary>
-    /// Batches the frame's shapes and sends their instance data up, and with <paramref name="castShadows"/>
+    /// Sends the collected frame's instance data up, and with <paramref name="castShadows"/>
     /// draws the shadow map from the light, then goes back to drawing into <paramref name="target"/>
     /// (a framebuffer, 0 for the window) with a viewport of <paramref name="viewport"/>; then draw the
     /// opaque and the transparent pass.
     /// </summary>
-    public void Prepare(RenderFrame frame, int width, int height, bool castShadows, uint target = 0, (int Width, int Height) viewport = default)
+    public void Prepare(int width, int height, bool castShadows, uint target = 0, (int Width, int Height) viewport = default)
     {
-        this.frame = frame;
-        batches.Build(frame, height);
+        var frame = this.frame!;
         InstancesDrawn += batches.InstanceCount;
         TrianglesDrawn += batches.Triangles;
-        float aspect = (float)width / Math.Max(1, height);
-        viewProj = Matrix4x4.Transpose(ViewProjection(frame, aspect));
         if (batches.InstanceCount > 0) Upload(batches.Instances);
         bool madeNow = false;
         shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure(out madeNow);

@@ -96,7 +96,7 @@ public class WindowHost : GameHost
         BootTimings.Mark("window: opened");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        renderer = new WindowRenderer { ReuseShadowMap = reuseShadowMap };
+        renderer = new WindowRenderer();
         WindowInput.RawClicks = X11RawClicks.TryOpen();
         BootTimings.Mark("window: renderer");
     }
@@ -149,6 +149,8 @@ public class WindowHost : GameHost
         if (governed) governor.Observe(Raylib.GetFrameTime(), PlayerOptions.FrameCap);
         renderer.Shadows = Shadows && (!governed || governor.Shadows);
         renderer.Multisample = Multisample && (!governed || governor.Multisample);
+        renderer.ReuseShadowMap = ReuseShadowMap;
+        renderer.KeepStillPictures = KeepStillPictures;
         renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
         TakeDueScreenshots();
         Raylib.EndDrawing();
@@ -182,17 +184,16 @@ public class WindowHost : GameHost
     public int ShadowDrawCalls => renderer?.ShadowDrawCalls ?? 0;
 
     /// <summary>Whether the shadow map is kept while no shadow caster and no light moved (on; tools turn it off to compare).</summary>
-    public bool ReuseShadowMap
-    {
-        get => reuseShadowMap;
-        set
-        {
-            reuseShadowMap = value;
-            if (renderer is not null) renderer.ReuseShadowMap = value;
-        }
-    }
+    public bool ReuseShadowMap { get; set; } = true;
 
-    private bool reuseShadowMap = true;
+    /// <summary>
+    /// Whether a still 3D scene (nothing drawn, no camera and no light moved since the frame before) is
+    /// laid into the window from a kept copy of its picture instead of being drawn again (on; tools turn it off to compare).
+    /// </summary>
+    public bool KeepStillPictures { get; set; } = true;
+
+    /// <summary>Whether the last frame's 3D scene was a still scene's kept picture rather than drawn.</summary>
+    public bool PictureKept => renderer?.PictureKept ?? false;
 
     /// <summary>The last drawn frame's pixels (for screen capture), or null before the first frame.</summary>
     public ScreenPixels? ReadPixels() => renderer?.ReadPixels();
@@ -219,7 +220,6 @@ public class WindowHost : GameHost
 
     public override void Dispose()
     {
-        { var gi = GC.GetGCMemoryInfo(); Console.Error.WriteLine($"GC committed {gi.TotalCommittedBytes/1048576.0:0.0} heap {gi.HeapSizeBytes/1048576.0:0.0} frag {gi.FragmentedBytes/1048576.0:0.0} total {GC.GetTotalMemory(false)/1048576.0:0.0} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes()/1048576.0:0.0} peakRSS {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64/1048576.0:0.0}"); }
         if (windowOpen)
         {
             World.System<AudioSystem>().CloseDevice();

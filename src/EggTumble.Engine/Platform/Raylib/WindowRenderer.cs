@@ -21,6 +21,15 @@ internal sealed unsafe class WindowRenderer
     private readonly RlTexture white;
     private readonly SceneDrawer scene;
     private readonly MultisampleTarget multisample = new();
+    private readonly KeptPicture kept = new();
+    private readonly FrameSnapshot<PictureState> shown = new();
+    private int keptDrawCalls;
+    private long keptTriangles;
+
+    /// <summary>What the window's 3D picture depends on besides its batches and instances.</summary>
+    private readonly record struct PictureState(
+        Matrix4x4 ViewProjection, Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 LightDirection, Color LightColor, Color Ambient, Color Background,
+        Texture2D? SkyTexture, int SkyVersion, Color Sky, Color Sky2, bool HasSky, int Width, int Height, int WindowWidth, int WindowHeight, bool Shadows, bool Multisample);
     private RenderFrame? lastFrame;
     private IReadOnlyList<UiDrawCommand>? lastUi;
     private Func<Camera, RenderFrame>? lastView;
@@ -33,11 +42,20 @@ internal sealed unsafe class WindowRenderer
         scene = new SceneDrawer(Texture);
     }
 
-    /// <summary>Draw calls of the last frame's 3D shapes (one per batch), 3D views in the UI included.</summary>
-    public int SceneDrawCalls => scene.DrawCalls;
+    /// <summary>
+    /// Draw calls of the last frame's 3D shapes (one per batch), 3D views in the UI included; a kept
+    /// still picture counts the calls that drew it.
+    /// </summary>
+    public int SceneDrawCalls => scene.DrawCalls + (PictureKept ? keptDrawCalls : 0);
 
-    /// <summary>Triangles of the last frame's 3D shapes.</summary>
-    public long SceneTriangles => scene.TrianglesDrawn;
+    /// <summary>Triangles of the last frame's 3D shapes (a kept still picture: those that drew it).</summary>
+    public long SceneTriangles => scene.TrianglesDrawn + (PictureKept ? keptTriangles : 0);
+
+    /// <summary>Whether the last frame's 3D scene was the kept picture of a still scene rather than drawn.</summary>
+    public bool PictureKept { get; private set; }
+
+    /// <summary>Whether a still scene's picture is kept and laid into the window instead of drawn again.</summary>
+    public bool KeepStillPictures { get; set; } = true;
 
     /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept).</summary>
     public int ShadowDrawCalls => scene.ShadowDrawCalls;
@@ -72,21 +90,55 @@ internal sealed unsafe class WindowRenderer
     /// <summary>Whether the window's 3D scene is drawn multisampled (smoothed edges).</summary>
     public bool Multisample { get; set; } = true;
 
-    /// <summary>The window's 3D scene: multisampled and resolved into the window when it can be, else straight in.</summary>
+    /// <summary>
+    /// The window's 3D scene: multisampled and resolved into the window when it can be, else straight in.
+    /// A scene drawn from the same as the frame before is kept; while it stays so, the kept picture is laid in.
+    /// </summary>
     private void DrawScene(RenderFrame frame, int width, int height)
     {
         // The window's own size in pixels (Raylib's framebuffer size follows the last picture drawn into).
         int fw = Math.Max(1, Raylib.GetRenderWidth()), fh = Math.Max(1, Raylib.GetRenderHeight());
-        if (Multisample && multisample.Ensure(fw, fh))
+        bool multisampled = Multisample && multisample.Ensure(fw, fh);
+        PictureKept = false;
+        bool still = false;
+        if (frame.Camera is not null)
+        {
+            scene.Collect(frame, width, height);
+            still = KeepStillPictures && !shown.Changed(StateOf(frame, width, height, fw, fh, multisampled), scene.Batches, scene.Instances);
+            if (still && kept.Holds(fw, fh))
+            {
+                kept.PutIntoWindow();
+                PictureKept = true;
+                return;
+            }
+        }
+        if (!still)
+        {
+            kept.Forget();
+            if (!KeepStillPictures || frame.Camera is null) shown.Forget();
+        }
+        if (multisampled)
         {
             multisample.Begin();
-            Draw3D(frame, width, height, Shadows, multisample.Framebuffer, (fw, fh));
+            Draw3D(frame, width, height, Shadows, multisample.Framebuffer, (fw, fh), collected: true);
             multisample.ResolveToWindow();
         }
-        else Draw3D(frame, width, height, Shadows, 0, (fw, fh));
+        else Draw3D(frame, width, height, Shadows, 0, (fw, fh), collected: true);
+        if (!still) return;
+        kept.TakeFromWindow(fw, fh);
+        keptDrawCalls = scene.DrawCalls;
+        keptTriangles = scene.TrianglesDrawn;
     }
 
-    private void Draw3D(RenderFrame frame, int width, int height, bool shadows = false, uint target = 0, (int, int) viewport = default)
+    private PictureState StateOf(RenderFrame frame, int width, int height, int fw, int fh, bool multisampled)
+    {
+        var sky = frame.Sky;
+        return new PictureState(scene.ViewProjectionMatrix, frame.ViewPosition, frame.ViewForward, frame.ViewUp, frame.LightDirection, frame.LightColor, frame.Ambient,
+            frame.Background, sky?.mainTexture, sky?.mainTexture?.Version ?? 0, sky?.color ?? default, sky?.color2 ?? default, sky is not null,
+            width, height, fw, fh, Shadows, multisampled);
+    }
+
+    private void Draw3D(RenderFrame frame, int width, int height, bool shadows = false, uint target = 0, (int, int) viewport = default, bool collected = false)
     {
         Raylib.ClearBackground(ToRl(frame.Camera is null ? Color.black : frame.Background));
         if (frame.Camera is null)
@@ -94,7 +146,8 @@ internal sealed unsafe class WindowRenderer
             if (frame.Sky is { } only) DrawSky(only, width, height);
             return;
         }
-        scene.Prepare(frame, width, height, shadows, target, viewport);
+        if (!collected) scene.Collect(frame, width, height);
+        scene.Prepare(width, height, shadows, target, viewport);
         scene.DrawPass(transparent: false);
         if (frame.Sky is { } sky)
         {
@@ -349,6 +402,8 @@ internal sealed unsafe class WindowRenderer
         viewTarget = default;
         scene.Unload();
         multisample.Unload();
+        kept.Unload();
+        shown.Forget();
         foreach (var (gpu, _) in textures.Values) if (gpu.Id != white.Id) Raylib.UnloadTexture(gpu);
         text.Dispose();
         textures.Clear();

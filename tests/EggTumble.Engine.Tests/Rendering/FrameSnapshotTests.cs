@@ -3,18 +3,23 @@ using EggTumble.Engine;
 
 namespace EggTumble.Engine.Tests.Rendering;
 
-/// <summary>When the shadow map can be kept from the frame before: only while nothing that casts and no light moved.</summary>
-public class ShadowCastersTests
+/// <summary>
+/// When a picture can be kept from the frame before: the shadow map while nothing that casts and no
+/// light moved, the whole scene's picture while nothing drawn and no camera or light moved.
+/// </summary>
+public class FrameSnapshotTests
 {
     [Theory]
-    [InlineData("nothing", false)]
-    [InlineData("a block moves", true)]
-    [InlineData("a block is added", true)]
-    [InlineData("a block is hidden", true)]
-    [InlineData("the camera zooms in and the ball gets more slices", true)]
-    [InlineData("the glass moves", false)]
-    [InlineData("the light turns", true)]
-    public void TheMapIsDrawnAgainExactlyWhenACasterOrTheLightMoved(string change, bool redraw)
+    [InlineData("nothing", false, false)]
+    [InlineData("a block moves", true, true)]
+    [InlineData("a block is added", true, true)]
+    [InlineData("a block is hidden", true, true)]
+    [InlineData("the camera zooms in and the ball gets more slices", true, true)]
+    [InlineData("a block is recoloured", true, true)]
+    [InlineData("the crate's texture is painted over", true, true)]
+    [InlineData("the glass moves", false, true)]
+    [InlineData("the light turns", true, true)]
+    public void ThePictureIsDrawnAgainExactlyWhenWhatItShowsChanged(string change, bool shadowMap, bool picture)
     {
         using var t = new TestWorld();
         var cam = t.Make("Main Camera");
@@ -23,6 +28,7 @@ public class ShadowCastersTests
         var camera = cam.AddComponent<Camera>();
         var stone = new Material("Stone");
         var glass = new Material("Glass") { shader = ShaderKind.Transparent, color = new Color(1, 1, 1, 0.5f) };
+        var paint = new Texture2D("Paint", 1, 1, new[] { Color.white });
         GameObject Add(string name, Vector3 at, Material m, PrimitiveMesh mesh = PrimitiveMesh.Cube)
         {
             var go = t.Make(name);
@@ -34,16 +40,21 @@ public class ShadowCastersTests
         }
         var blocks = Enumerable.Range(0, 20).Select(i => Add("Block" + i, new Vector3(i % 5, i / 5, 5), stone)).ToList();
         Add("Ball", new Vector3(-3, 0, 40), stone, PrimitiveMesh.Sphere);
+        Add("Crate", new Vector3(3, -2, 5), new Material("Crate") { mainTexture = paint });
         var pane = Add("Glass", new Vector3(0, 0, 2), glass);
 
         var render = t.World.System<RenderWorld>();
         var batches = new RenderBatches();
-        var casters = new ShadowCasters();
+        var casters = new FrameSnapshot<Matrix4x4>(casters: true);
+        var scene = new FrameSnapshot<Matrix4x4>();
         var light = Matrix4x4.CreateLookAt(Vector3.Zero, new Vector3(0.3f, -1, 0.2f), Vector3.UnitY);
-        batches.Build(render.BuildFrame(), 960);
-        Assert.True(casters.Changed(light, batches.Batches, batches.Instances), "the first frame draws the map");
-        batches.Build(render.BuildFrame(), 960);
-        Assert.False(casters.Changed(light, batches.Batches, batches.Instances), "an unchanged frame keeps it");
+        (bool ShadowMap, bool Picture) Next()
+        {
+            batches.Build(render.BuildFrame(), 960);
+            return (casters.Changed(light, batches.Batches, batches.Instances), scene.Changed(light, batches.Batches, batches.Instances));
+        }
+        Assert.Equal((true, true), Next());
+        Assert.Equal((false, false), Next());
 
         switch (change)
         {
@@ -51,14 +62,14 @@ public class ShadowCastersTests
             case "a block is added": Add("Another", new Vector3(9, 9, 5), stone); break;
             case "a block is hidden": blocks[19].SetActive(false); break;
             case "the camera zooms in and the ball gets more slices": camera.fieldOfView = 10; break;
+            case "a block is recoloured": blocks[3].GetComponent<MeshRenderer>()!.material.color = new Color(1, 0, 0); break;
+            case "the crate's texture is painted over": paint.SetPixels(new[] { Color.black }); break;
             case "the glass moves": pane.transform.position += new Vector3(1, 0, 0); break;
             case "the light turns": light *= Matrix4x4.CreateRotationY(0.01f); break;
         }
-        batches.Build(render.BuildFrame(), 960);
-        Assert.Equal(redraw, casters.Changed(light, batches.Batches, batches.Instances));
+        Assert.Equal((shadowMap, picture), Next());
         // Once drawn again, the new picture is kept; forgetting it draws it once more.
-        batches.Build(render.BuildFrame(), 960);
-        Assert.False(casters.Changed(light, batches.Batches, batches.Instances));
+        Assert.Equal((false, false), Next());
         casters.Forget();
         Assert.True(casters.Changed(light, batches.Batches, batches.Instances));
     }
