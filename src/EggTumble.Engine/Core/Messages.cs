@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace EggTumble.Engine;
 
@@ -48,7 +50,8 @@ public static class Messages
                 var ps = m.GetParameters();
                 if (ps.Length > 1) continue;
                 var parameter = ps.Length == 0 ? null : ps[0].ParameterType;
-                return new Handler { Call = OpenDelegate(t, m, parameter) ?? Compiled(t, m, parameter), ParameterType = parameter };
+                var call = RuntimeFeature.IsDynamicCodeSupported ? OpenDelegate(t, m, parameter) ?? Compiled(t, m, parameter) : Invoked(m, parameter);
+                return new Handler { Call = call, ParameterType = parameter };
             }
         }
         return null;
@@ -59,6 +62,7 @@ public static class Messages
     /// wrappers over reference types share one body), where a compiled expression costs a JIT each.
     /// Null for the forms the wrappers do not cover (by-reference or pointer parameters and returns).
     /// </summary>
+    [RequiresDynamicCode("makes generic instantiations at run time")]
     private static Action<object, object?>? OpenDelegate(Type declaring, MethodInfo m, Type? parameter)
     {
         if (declaring.IsValueType || declaring.ContainsGenericParameters || m.ReturnType.IsByRef || m.ReturnType.IsPointer) return null;
@@ -117,6 +121,19 @@ public static class Messages
         }
     }
 
+    /// <summary>
+    /// The handler called through reflection, for natively compiled builds, which can neither make
+    /// new generic instantiations nor compile expressions. Exceptions come out unwrapped, as from a
+    /// delegate, and a missing argument for a value-type parameter is passed as its default.
+    /// </summary>
+    private static Action<object, object?> Invoked(MethodInfo m, Type? parameter)
+    {
+        const BindingFlags unwrapped = BindingFlags.DoNotWrapExceptions;
+        if (parameter is null) return (target, _) => m.Invoke(target, unwrapped, null, null, null);
+        return (target, arg) => m.Invoke(target, unwrapped, null, new[] { arg }, null);
+    }
+
+    [RequiresDynamicCode("compiles an expression at run time")]
     private static Action<object, object?> Compiled(Type declaring, MethodInfo m, Type? parameter)
     {
         var target = Expression.Parameter(typeof(object), "target");
