@@ -30,6 +30,9 @@ public class Transform : Component
     /// </summary>
     internal int poseVersion;
 
+    /// <summary>Called whenever <see cref="poseVersion"/> changes (the physics world hears this way of a standing static collider being moved).</summary>
+    internal Action? poseChanged;
+
     /// <summary>How many renderers the object has had (they are told when the pose changes; see <see cref="Renderer.drawStale"/>).</summary>
     internal int renderers;
 
@@ -37,6 +40,7 @@ public class Transform : Component
     private void Changed()
     {
         poseVersion++;
+        poseChanged?.Invoke();
         if (renderers != 0) MarkRenderersStale();
         // Below a transform that keeps nothing, nothing is kept either: in particular no renderer
         // has read its matrix since the last change, so each one there is stale already.
