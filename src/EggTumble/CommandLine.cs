@@ -22,6 +22,7 @@ internal sealed class CommandLine
     /// <summary>A worker process of the level check (see <see cref="LevelCheckWorkers"/>); not for people.</summary>
     public bool LevelWorker;
     public bool Help;
+    public bool FixedFrames;
     public HostOptions Host = new();
 
     public const string Usage = """
@@ -36,6 +37,8 @@ internal sealed class CommandLine
           --record FILE           write the run's input to FILE as a script when the game ends
           --screenshot PATH@SECS  write a PNG of the frame at that game time (window only; repeatable)
           --size WxH              window size in pixels (default 540x960)
+          --fixed-frames          move the window's game clock one 60th of a second a frame, however
+                                  long the frame took (screenshots that repeat from run to run)
           --scene PATH            start in that build list scene (e.g. Demo/Demo)
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
@@ -73,6 +76,7 @@ internal sealed class CommandLine
                 case "--help" or "-h": cl.Help = true; break;
                 case "--quiet": cl.Host.EchoLog = false; break;
                 case "--fresh-start": cl.Host.FreshStart = true; break;
+                case "--fixed-frames": cl.FixedFrames = true; break;
                 case "--quit-after":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q < 0) { error = "--quit-after needs a number of seconds"; return null; }
                     cl.Host.QuitAfter = q;

@@ -9,6 +9,7 @@ internal static class Launcher
     public static int Run(CommandLine cl)
     {
         BootTimings.Begin();
+        NativeRoots.Keep();
         GameAssembly.Register();
         BootTimings.Mark("component types registered");
         // Without a content folder here, use the one copied beside the program, else the nearest one above it (the repository's).
@@ -18,7 +19,7 @@ internal static class Launcher
         if (cl.LevelWorker) return LevelCheckWorkers.Serve(cl.Host);
         if (cl.VerifyLevels) return LevelVerifier.Run(cl.Host, cl.Jobs);
 
-        using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : new WindowHost(cl.Host);
+        using GameHost host = cl.Headless ? new HeadlessHost(cl.Host) : cl.FixedFrames ? new FixedFrameWindowHost(cl.Host) : new WindowHost(cl.Host);
         try
         {
             host.Boot();

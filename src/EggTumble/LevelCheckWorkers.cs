@@ -95,6 +95,8 @@ internal static class LevelCheckWorkers
     }
 
     /// <summary>How to start one worker: this program again, as a worker on the same content.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
+        Justification = "The assembly's file is asked for only when the program runs through the dotnet host; a native build never does.")]
     public static ProcessStartInfo SelfStart(string contentRoot)
     {
         var self = typeof(LevelCheckWorkers).Assembly;

@@ -28,10 +28,11 @@ public sealed class CommandLineTests
         {
             "--headless", "--quit-after", "2.5", "--data-dir", "/tmp/d", "--seed", "-7", "--script", "s.txt",
             "--size", "800x600", "--screenshot", "out/a@b.png@1.25", "--screenshot", "b.png@3", "--content", "c", "--quiet",
-            "--record", "rec.txt",
+            "--record", "rec.txt", "--fixed-frames",
         }, out var error)!;
         Assert.Null(error);
         Assert.True(cl.Headless);
+        Assert.True(cl.FixedFrames);
         Assert.Equal(2.5, cl.Host.QuitAfter);
         Assert.Equal("/tmp/d", cl.Host.DataDir);
         Assert.Equal(-7, cl.Host.Seed);

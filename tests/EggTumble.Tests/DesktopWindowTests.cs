@@ -16,7 +16,7 @@ public partial class DesktopWindowTests
 {
     private const string Name = "Zoë Łódź Ωμέγα שלום";
 
-    private static string? FindOnPath(string program) =>
+    internal static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     [SkippableTheory]
@@ -89,7 +89,7 @@ public partial class DesktopWindowTests
     }
 
     /// <summary>A private X server on a display it picks itself (it prints the number once it takes clients).</summary>
-    private static (Process Server, int Display) StartXvfb(string xvfb, int width, int height)
+    internal static (Process Server, int Display) StartXvfb(string xvfb, int width, int height)
     {
         var server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
@@ -103,7 +103,7 @@ public partial class DesktopWindowTests
         return (server, display);
     }
 
-    private static void Stop(Process server)
+    internal static void Stop(Process server)
     {
         using (server)
         {

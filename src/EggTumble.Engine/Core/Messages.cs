@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace EggTumble.Engine;
 
@@ -17,7 +19,8 @@ public static class Messages
         public required Type? ParameterType;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Handler?> cache = new();
+    // One table of names per type: keys of reference types share the framework's precompiled dictionary code.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Handler?>> cache = new();
 
     /// <summary>Runs the handler <paramref name="message"/> on <paramref name="target"/> when its type has one. Returns whether it ran.</summary>
     public static bool Send(Component target, string message, object? argument = null)
@@ -35,7 +38,17 @@ public static class Messages
     public static Type? ParameterOf(Type type, string message)
         => (Resolve(type, message) ?? throw new MissingMethodException(type.Name, message)).ParameterType;
 
-    private static Handler? Resolve(Type type, string message) => cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
+    private static Handler? Resolve(Type type, string message)
+    {
+        var ofType = cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Handler?>(StringComparer.Ordinal));
+        return ofType.TryGetValue(message, out var handler) ? handler : ofType.GetOrAdd(message, name =>
+        {
+            long start = BootTimings.Now();
+            var built = Build(type, name);
+            BootTimings.Count("message handlers found", start);
+            return built;
+        });
+    }
 
     private static Handler? Build(Type type, string name)
     {
@@ -48,7 +61,8 @@ public static class Messages
                 var ps = m.GetParameters();
                 if (ps.Length > 1) continue;
                 var parameter = ps.Length == 0 ? null : ps[0].ParameterType;
-                return new Handler { Call = OpenDelegate(t, m, parameter) ?? Compiled(t, m, parameter), ParameterType = parameter };
+                var call = RuntimeFeature.IsDynamicCodeSupported ? OpenDelegate(t, m, parameter) ?? Compiled(t, m, parameter) : Invoked(m, parameter);
+                return new Handler { Call = call, ParameterType = parameter };
             }
         }
         return null;
@@ -59,6 +73,7 @@ public static class Messages
     /// wrappers over reference types share one body), where a compiled expression costs a JIT each.
     /// Null for the forms the wrappers do not cover (by-reference or pointer parameters and returns).
     /// </summary>
+    [RequiresDynamicCode("makes generic instantiations at run time")]
     private static Action<object, object?>? OpenDelegate(Type declaring, MethodInfo m, Type? parameter)
     {
         if (declaring.IsValueType || declaring.ContainsGenericParameters || m.ReturnType.IsByRef || m.ReturnType.IsPointer) return null;
@@ -117,6 +132,19 @@ public static class Messages
         }
     }
 
+    /// <summary>
+    /// The handler called through reflection, for natively compiled builds, which can neither make
+    /// new generic instantiations nor compile expressions. Exceptions come out unwrapped, as from a
+    /// delegate, and a missing argument for a value-type parameter is passed as its default.
+    /// </summary>
+    private static Action<object, object?> Invoked(MethodInfo m, Type? parameter)
+    {
+        const BindingFlags unwrapped = BindingFlags.DoNotWrapExceptions;
+        if (parameter is null) return (target, _) => m.Invoke(target, unwrapped, null, null, null);
+        return (target, arg) => m.Invoke(target, unwrapped, null, new[] { arg }, null);
+    }
+
+    [RequiresDynamicCode("compiles an expression at run time")]
     private static Action<object, object?> Compiled(Type declaring, MethodInfo m, Type? parameter)
     {
         var target = Expression.Parameter(typeof(object), "target");

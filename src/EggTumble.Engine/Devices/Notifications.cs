@@ -99,7 +99,7 @@ public sealed class DesktopNotifications : INotifications
     private void Save()
     {
         var list = new JsonArray();
-        foreach (var n in pending.OrderBy(n => n.Id)) list.Add(ToJson(n));
+        foreach (var n in pending.OrderBy(n => n.Id)) list.Add((JsonNode)ToJson(n));
         var root = new JsonObject { ["notifications"] = list };
         try
         {

@@ -61,7 +61,7 @@ public sealed class Intent
     internal JsonObject ToJson()
     {
         var calls = new JsonArray();
-        foreach (var (c, a) in Calls) calls.Add(new JsonObject { ["call"] = c, ["args"] = new JsonArray(a.Select(x => (JsonNode?)JsonValue.Create(x)).ToArray()) });
+        foreach (var (c, a) in Calls) calls.Add((JsonNode)new JsonObject { ["call"] = c, ["args"] = new JsonArray(a.Select(x => (JsonNode?)JsonValue.Create(x)).ToArray()) });
         var o = new JsonObject { ["action"] = action, ["calls"] = calls };
         if (extras.TryGetValue(EXTRA_INTENT, out var inner) && inner is Intent target) o["target"] = target.ToJson();
         return o;

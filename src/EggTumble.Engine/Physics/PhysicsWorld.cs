@@ -20,6 +20,10 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     private readonly JWorld jw;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();
+    // The static colliders the step looks at: those that move (turned kinematic) and those whose
+    // transform changed since the last step, in the order of the statics list (by id). A static
+    // nobody touches costs nothing in the frame or the step.
+    private readonly List<Collider> watchedStatics = new();
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private int nextId = 1;
@@ -121,6 +125,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         }
         rb.ClearPending();
         bodies.Add(rb);
+        reportingStale = true;
 
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
@@ -139,6 +144,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         rb.colliders.Clear();
         jw.Remove(b);
         bodies.Remove(rb);
+        reportingStale = true;
         rb.body = null;
         rb.ClearPending();
         UpdateFilter();
@@ -228,6 +234,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         if (c.system is null) return;
         if (c.staticBody is { } sb)
         {
+            c.transform.poseChanged -= c.onPoseChanged;
+            if (c.watched) watchedStatics.Remove(c);
+            c.watched = false;
             Forget(c);
             jw.Remove(sb);
             c.staticBody = null;
@@ -255,6 +264,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     /// <summary>Drops our records of a collider (the physics body is handled by the caller).</summary>
     private void Forget(Collider c)
     {
+        reportingStale = true;
         PurgePairs(c);
         if (c.shape is not null) byShape.Remove(c.shape.ShapeId);
         if (c.registeredTrigger) triggerCount--;
@@ -293,6 +303,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         c.track.Reset(c.lastPos, c.lastRot);
         c.movedStatic = false;
         c.seenPose = t.poseVersion;
+        c.watched = false;
+        c.onPoseChanged ??= () => c.system?.StaticPoseChanged(c);
+        t.poseChanged += c.onPoseChanged;
         BuildShape(c, t.position, t.rotation);
         b.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
         SetMaterial(b, c.EffectiveMaterial);
@@ -303,6 +316,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
     private void Register(Collider c)
     {
+        reportingStale = true;
         byShape[c.shape!.ShapeId] = c;
         c.registeredTrigger = c.isTrigger;
         if (c.isTrigger) triggerCount++;
@@ -364,6 +378,18 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         if (c.owner is { } rb) UpdateMass(rb);
     }
 
+    /// <summary>A standing static collider's transform changed: the next frame and step look at it.</summary>
+    private void StaticPoseChanged(Collider c)
+    {
+        if (c.watched || c.staticBody is null) return;
+        c.watched = true;
+        // Kept in the order of the statics list (ids grow along it), so that moved statics are
+        // handled in the same order as when every static was looked at.
+        int at = watchedStatics.Count;
+        while (at > 0 && watchedStatics[at - 1].id > c.id) at--;
+        watchedStatics.Insert(at, c);
+    }
+
     // ---- the step ----
 
     private float previousFrame;
@@ -377,9 +403,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             var t = rb.transform;
             rb.track.OnFrame(t.position, t.rotation, previousFrame);
         }
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < watchedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = watchedStatics[i];
             var t = c.transform;
             // A static collider nobody moved has nothing to measure.
             if (!c.movedStatic && t.poseVersion == c.seenPose) continue;
@@ -431,9 +457,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             }
         }
 
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < watchedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = watchedStatics[i];
             var t = c.transform;
             if (!c.movedStatic && t.poseVersion == c.seenPose) continue;
             var b = c.staticBody!;
@@ -465,6 +491,16 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
                 SyncShape(c, b, PhysicsMath.V(b.Position), PhysicsMath.Q(b.Orientation));
             }
         }
+
+        // Statics that were touched but did not move are left alone again until their next change.
+        int kept = 0;
+        for (int i = 0; i < watchedStatics.Count; i++)
+        {
+            var c = watchedStatics[i];
+            if (c.movedStatic) watchedStatics[kept++] = c;
+            else c.watched = false;
+        }
+        watchedStatics.RemoveRange(kept, watchedStatics.Count - kept);
     }
 
     private void PushToTransforms()
@@ -485,10 +521,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             rb.lastPos = t.position;
             rb.lastRot = t.rotation;
         }
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < watchedStatics.Count; i++)
         {
-            var c = statics[i];
-            if (!c.movedStatic) continue;
+            var c = watchedStatics[i];
             c.staticBody!.Position = PhysicsMath.J(c.lastPos);
             c.staticBody!.Orientation = PhysicsMath.J(c.lastRot);
         }
@@ -501,6 +536,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         jw.Clear();
         bodies.Clear();
         statics.Clear();
+        watchedStatics.Clear();
         byShape.Clear();
         triggerCount = 0;
         UpdateFilter();

@@ -114,6 +114,41 @@ public sealed class PhysicsStepTests
     }
 
     [Fact]
+    public void Contact_handlers_added_or_removed_while_a_pair_rests_start_and_stop_its_reports()
+    {
+        using var t = new TestWorld();
+        var floor = Block(t, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = Block(t, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        // A second collider on a child of the crate, switched on only later.
+        var lid = t.Make("Lid", crate.transform);
+        lid.transform.localPosition = new Vector3(0, 0.6f, 0);
+        lid.transform.localScale = new Vector3(1, 0.2f, 1);
+        var lidBox = lid.AddComponent<BoxCollider>();
+        lidBox.enabled = false;
+        var lidLog = lid.AddComponent<Recorder>();
+        var roof = Block(t, "Roof", new Vector3(0, 1.27f, 0), new Vector3(4, 0.2f, 4));
+        for (int i = 0; i < 20; i++) t.World.Step(Step);
+
+        var floorLog = floor.AddComponent<Recorder>();
+        t.World.Step(Step);
+        Assert.Equal(new[] { "center:Crate" }, floorLog.Log);
+        t.World.Step(Step);
+        Assert.Equal(1, floorLog.Count("cstay:Crate"));
+
+        EngineObject.Destroy(floorLog);
+        t.World.Step(Step);
+        int told = floorLog.Log.Count;
+        for (int i = 0; i < 3; i++) t.World.Step(Step);
+        Assert.Equal(told, floorLog.Log.Count);
+
+        // The lid's handler counts once its collider is part of the crate and touches the roof.
+        Assert.Empty(lidLog.Log);
+        lidBox.enabled = true;
+        for (int i = 0; i < 3; i++) t.World.Step(Step);
+        Assert.Contains("center:" + roof.name, lidLog.Log);
+    }
+
+    [Fact]
     public void Step_threads_below_one_are_refused()
     {
         using var t = new TestWorld();
