@@ -14,18 +14,7 @@ public static class LayerCostProbe
 {
     public static int Run(string[] args)
     {
-        int bodies = 1000, steps = 200;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--bodies": bodies = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--steps": steps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                default:
-                    Console.Error.WriteLine("layer --bodies N [--steps S]");
-                    return 2;
-            }
-        }
+        if (!PhysicsScenes.TryReadPileArgs(args, "layer", out int bodies, out int steps)) return 2;
         var physics = PhysicsScenes.Pile(bodies).System<PhysicsWorld>();
         for (int i = 0; i < PhysicsScenes.SettleSteps; i++) physics.FixedStep(PhysicsScenes.Step);
         double[] ours = new double[steps], bare = new double[steps];
