@@ -30,13 +30,22 @@ internal static class AnimationContent
             if (v.TryGetProperty("postWrap", out var po)) post = (WrapMode)r.ReadPart(typeof(WrapMode), po, at.Part(".postWrap"))!;
         }
         if (keys.ValueKind != JsonValueKind.Array) throw r.Fail(at, "curve keys are a list of [time, value, inTangent, outTangent]");
-        var list = new List<Keyframe>();
+        var list = new Keyframe[keys.GetArrayLength()];
+        int n = 0;
+        var f = new float[4];
         foreach (var k in keys.EnumerateArray())
         {
-            var f = k.ValueKind == JsonValueKind.Array ? k.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray() : Array.Empty<float>();
-            if (f.Length is not (2 or 4) || !f.All(float.IsFinite)) throw r.Fail(at, $"bad curve key {ValueReader.Short(k)}: [time, value] or [time, value, inTangent, outTangent]");
-            list.Add(f.Length == 2 ? new Keyframe(f[0], f[1]) : new Keyframe(f[0], f[1], f[2], f[3]));
+            int count = k.ValueKind == JsonValueKind.Array ? k.GetArrayLength() : 0;
+            bool good = count is 2 or 4;
+            for (int i = 0; good && i < count; i++)
+            {
+                var e = k[i];
+                f[i] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN;
+                good = float.IsFinite(f[i]);
+            }
+            if (!good) throw r.Fail(at, $"bad curve key {ValueReader.Short(k)}: [time, value] or [time, value, inTangent, outTangent]");
+            list[n++] = count == 2 ? new Keyframe(f[0], f[1]) : new Keyframe(f[0], f[1], f[2], f[3]);
         }
-        return new AnimationCurve(list.ToArray()) { preWrapMode = pre, postWrapMode = post };
+        return new AnimationCurve(list) { preWrapMode = pre, postWrapMode = post };
     }
 }

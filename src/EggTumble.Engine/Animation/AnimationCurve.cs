@@ -16,7 +16,11 @@ public sealed class AnimationCurve
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = keys.OrderBy(k => k.time).ToArray();
+        var times = new float[keys.Length];
+        for (int i = 0; i < keys.Length; i++) times[i] = keys[i].time;
+        var order = KeyOrder.Stable(times);
+        this.keys = new Keyframe[keys.Length];
+        for (int i = 0; i < order.Length; i++) this.keys[i] = keys[order[i]];
     }
 
     public Keyframe[] Keys => keys;

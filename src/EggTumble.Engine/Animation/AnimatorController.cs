@@ -12,7 +12,11 @@ public sealed class VectorTrack
     public VectorTrack((float Time, Vector3 Value)[] keys, bool smooth)
     {
         if (keys.Length == 0) throw new ArgumentException("a track needs at least one key", nameof(keys));
-        this.keys = keys.OrderBy(k => k.Time).ToArray();
+        var times = new float[keys.Length];
+        for (int i = 0; i < keys.Length; i++) times[i] = keys[i].Time;
+        var order = KeyOrder.Stable(times);
+        this.keys = new (float Time, Vector3 Value)[keys.Length];
+        for (int i = 0; i < order.Length; i++) this.keys[i] = keys[order[i]];
         if (smooth) curves = new[] { Curve(0), Curve(1), Curve(2) };
     }
 
@@ -186,7 +190,7 @@ public sealed class AnimatorController
                     position = Track(s, "position", ref field),
                     rotation = Track(s, "rotation", ref field),
                     scale = Track(s, "scale", ref field),
-                    events = events.OrderBy(e => e.time).ToArray(),
+                    events = InTimeOrder(events),
                     parts = Parts(s, ref field),
                 });
             }
@@ -211,6 +215,16 @@ public sealed class AnimatorController
         {
             throw new ContentException(file, null, field.Length == 0 ? null : field, e.Message, e);
         }
+    }
+
+    private static AnimationEvent[] InTimeOrder(List<AnimationEvent> events)
+    {
+        var times = new float[events.Count];
+        for (int i = 0; i < times.Length; i++) times[i] = events[i].time;
+        var order = KeyOrder.Stable(times);
+        var sorted = new AnimationEvent[order.Length];
+        for (int i = 0; i < order.Length; i++) sorted[i] = events[order[i]];
+        return sorted;
     }
 
     private static PartTracks[] Parts(JsonElement state, ref string field)
@@ -240,15 +254,16 @@ public sealed class AnimatorController
         field += "." + name;
         string mode = t.TryGetProperty("interpolation", out var m) ? m.GetString()! : "linear";
         if (mode is not ("linear" or "curve")) throw new FormatException($"interpolation '{mode}' is neither \"linear\" nor \"curve\"");
-        var keys = new List<(float, Vector3)>();
-        foreach (var k in t.GetProperty("keys").EnumerateArray())
+        var list = t.GetProperty("keys");
+        var keys = new (float, Vector3)[list.GetArrayLength()];
+        int n = 0;
+        foreach (var k in list.EnumerateArray())
         {
-            var f = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            if (f.Length != 4) throw new FormatException("a key is [time, x, y, z]");
-            keys.Add((f[0], new Vector3(f[1], f[2], f[3])));
+            if (k.GetArrayLength() != 4) throw new FormatException("a key is [time, x, y, z]");
+            keys[n++] = (k[0].GetSingle(), new Vector3(k[1].GetSingle(), k[2].GetSingle(), k[3].GetSingle()));
         }
         field = field[..field.LastIndexOf('.')];
-        return new VectorTrack(keys.ToArray(), mode == "curve");
+        return new VectorTrack(keys, mode == "curve");
     }
 
     private static AnimatorCondition Condition(JsonElement c)

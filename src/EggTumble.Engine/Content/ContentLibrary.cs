@@ -28,7 +28,8 @@ public sealed class ContentLibrary
     private static readonly ConcurrentDictionary<Type, Loader> loaders = new();
     private static readonly ConcurrentDictionary<string, Type> componentTypes = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> scannedAssemblies = new();
-    private readonly ConcurrentDictionary<(Type, string), object?> cache = new();
+    // One table of paths per asset kind: keys of reference types share the framework's precompiled dictionary code.
+    private readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, object?>> cache = new();
 
     static ContentLibrary()
     {
@@ -46,7 +47,10 @@ public sealed class ContentLibrary
 
     /// <summary>Teaches the library to read an asset kind from files with these extensions.</summary>
     public static void RegisterLoader<T>(string[] extensions, Func<ContentLibrary, string, string, T> load) where T : class
-        => loaders[typeof(T)] = new Loader(extensions, (lib, path, file) => load(lib, path, file));
+    {
+        loaders[typeof(T)] = new Loader(extensions, (lib, path, file) => load(lib, path, file));
+        ValueReader.ForgetResolved();
+    }
 
     public static bool IsAssetType(Type t) => loaders.ContainsKey(t);
 
@@ -97,10 +101,15 @@ public sealed class ContentLibrary
     public object? Load(Type type, string path)
     {
         if (!loaders.TryGetValue(type, out var loader)) throw new ArgumentException($"no loader for assets of type {type.Name}");
-        return cache.GetOrAdd((type, path), key =>
+        var ofKind = cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, object?>(StringComparer.Ordinal));
+        if (ofKind.TryGetValue(path, out var cached)) return cached;
+        return ofKind.GetOrAdd(path, p =>
         {
-            var file = Locate(key.Item2, loader.Extensions);
-            return file is null ? null : loader.Load(this, key.Item2, file);
+            long start = BootTimings.Now();
+            var file = Locate(p, loader.Extensions);
+            var asset = file is null ? null : loader.Load(this, p, file);
+            if (BootTimings.Enabled && type != typeof(Prefab)) BootTimings.Count(type.Name + " assets loaded", start);
+            return asset;
         });
     }
 

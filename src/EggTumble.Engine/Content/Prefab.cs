@@ -32,6 +32,7 @@ public sealed class Prefab
         this.library = library;
         Path = path;
         FileName = System.IO.Path.GetRelativePath(library.Root, file).Replace('\\', '/');
+        long start = BootTimings.Now();
         var bytes = File.ReadAllBytes(file);
         // Text that cannot be read and syntax errors are reported with the object and field they are in.
         if (!ContentJsonCheck.TextIsPlain(bytes)) ContentJsonCheck.ThrowFirstFault(FileName, bytes);
@@ -46,6 +47,7 @@ public sealed class Prefab
         }
         if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new ContentException(FileName, null, null, "expected an object with an \"objects\" array");
+        BootTimings.Count("scene and template files read", start);
     }
 
     /// <summary>Content path of the file ("LevelPrefab/Level_7").</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 
@@ -19,7 +18,14 @@ internal sealed class SceneBuilder
     };
 
     // Node keys that give the object a transform of its own kind, whose fields the key's object sets ("rect").
-    private static readonly ConcurrentDictionary<string, (Type Type, Func<Transform> Create)> transformKinds = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, TransformKind> transformKinds = new(StringComparer.Ordinal);
+    // The same kinds as a list, walked for every node.
+    private static volatile TransformKind[] transformKindList = [];
+
+    private sealed record TransformKind(string Key, Type Type, Func<Transform> Create);
+
+    // A component (or a transform of its own kind) whose fields are set once the whole file is built.
+    private sealed record PendingFields(SceneBuilder Builder, Component Component, JsonElement Data, GameObject Owner);
 
     private readonly Prefab prefab;
     private readonly World world;
@@ -30,7 +36,7 @@ internal sealed class SceneBuilder
     private readonly List<GameObject> roots = new();
     // Root names as written in this file: an including file may rename the root it includes.
     private readonly List<string> rootNames = new();
-    private readonly List<(SceneBuilder Builder, Component Component, JsonElement Data, GameObject Owner)> pendingFields;
+    private readonly List<PendingFields> pendingFields;
 
     public SceneBuilder(Prefab prefab, World world, SceneBuilder? outer = null, GameObject? into = null)
     {
@@ -45,7 +51,14 @@ internal sealed class SceneBuilder
     }
 
     /// <summary>Lets a subsystem give nodes with <paramref name="key"/> a transform of its own (the UI: "rect").</summary>
-    public static void RegisterTransformKind<T>(string key) where T : Transform, new() => transformKinds[key] = (typeof(T), static () => new T());
+    public static void RegisterTransformKind<T>(string key) where T : Transform, new()
+    {
+        lock (transformKinds)
+        {
+            transformKinds[key] = new TransformKind(key, typeof(T), static () => new T());
+            transformKindList = transformKinds.Values.ToArray();
+        }
+    }
 
     private string File => prefab.FileName;
 
@@ -61,22 +74,16 @@ internal sealed class SceneBuilder
         }
         if (outer is null)
         {
-            long start = BootTimings.Enabled ? Stopwatch.GetTimestamp() : 0;
+            long start = BootTimings.Now();
             for (int i = 0; i < pendingFields.Count; i++)
             {
                 var (builder, component, data, owner) = pendingFields[i];
                 builder.SetFields(component, data, owner);
             }
-            if (BootTimings.Enabled) Interlocked.Add(ref fieldTicks, Stopwatch.GetTimestamp() - start);
+            BootTimings.Count("fields set", start);
         }
         return roots;
     }
-
-    // Time spent setting fields since the last look, for the boot timings.
-    private static long fieldTicks;
-
-    /// <summary>Milliseconds spent setting fields since the last call.</summary>
-    internal static double TakeFieldTime() => Interlocked.Exchange(ref fieldTicks, 0) * 1000.0 / Stopwatch.Frequency;
 
     private GameObject BuildNode(JsonElement node, Transform? parent, string parentPath, GameObject? into = null)
     {
@@ -127,12 +134,13 @@ internal sealed class SceneBuilder
         if (node.TryGetProperty("rotation", out var rot)) t.localRotation = MathUtil.FromEuler(ReadVector(rot, path, "rotation", go));
         if (node.TryGetProperty("scale", out var scl))
             t.localScale = WithinReach(scl.ValueKind == JsonValueKind.Number ? new Vector3(values.ReadFloat(scl, new ValueSite(path, "scale", go))) : ReadVector(scl, path, "scale", go), path, "scale");
-        foreach (var (key, kind) in transformKinds)
+        foreach (var kind in transformKindList)
         {
+            string key = kind.Key;
             if (!node.TryGetProperty(key, out var data)) continue;
             if (!kind.Type.IsInstanceOfType(t)) throw new ContentException(File, path, key, $"an included object without a {key} cannot be given one");
             if (data.ValueKind != JsonValueKind.Object) throw new ContentException(File, path, key, "expected an object");
-            pendingFields.Add((this, t, data, go));
+            pendingFields.Add(new PendingFields(this, t, data, go));
         }
 
         if (parent is not null) t.AttachTo(parent);
@@ -150,7 +158,7 @@ internal sealed class SceneBuilder
                     throw new ContentException(File, path, "type", "the transform is set with position, rotation, scale and rect");
                 var component = (Component)Activator.CreateInstance(type)!;
                 go.AddComponentInstance(component, wake: false);
-                pendingFields.Add((this, component, c, go));
+                pendingFields.Add(new PendingFields(this, component, c, go));
             }
         }
 
@@ -165,8 +173,8 @@ internal sealed class SceneBuilder
     /// <summary>The transform a new node asks for by its keys; null for a plain one.</summary>
     private static Transform? NewTransform(JsonElement node)
     {
-        foreach (var (key, kind) in transformKinds)
-            if (node.TryGetProperty(key, out _)) return kind.Create();
+        foreach (var kind in transformKindList)
+            if (node.TryGetProperty(kind.Key, out _)) return kind.Create();
         return null;
     }
 

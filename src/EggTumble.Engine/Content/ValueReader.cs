@@ -61,7 +61,11 @@ internal sealed class ValueReader
     }
 
     /// <summary>Teaches every reader how fields of <paramref name="type"/> are authored.</summary>
-    public static void Register(Type type, Kind read) => kinds[type] = read;
+    public static void Register(Type type, Kind read)
+    {
+        kinds[type] = read;
+        ForgetResolved();
+    }
 
     /// <summary>A field's value, with any decoding failure reported as a content error at <paramref name="at"/>.</summary>
     public object? Read(Type type, JsonElement v, ValueSite at)
@@ -81,59 +85,95 @@ internal sealed class ValueReader
     }
 
     /// <summary>A value inside another (an element, a record's field); kinds call this for what they hold.</summary>
-    public object? ReadPart(Type type, JsonElement v, ValueSite at)
+    public object? ReadPart(Type type, JsonElement v, ValueSite at) => resolved.GetOrAdd(type, ResolveKind)(this, v, at);
+
+    // How each field type is read, worked out once per type from the registered kinds and the type's shape.
+    private static readonly ConcurrentDictionary<Type, Kind> resolved = new();
+
+    /// <summary>Forgets the worked-out readers, after a kind or an asset loader is registered.</summary>
+    internal static void ForgetResolved() => resolved.Clear();
+
+    private static Kind ResolveKind(Type type)
     {
         var nullable = Nullable.GetUnderlyingType(type);
-        if (nullable is not null) return v.ValueKind == JsonValueKind.Null ? null : ReadPart(nullable, v, at);
-        if (kinds.TryGetValue(type, out var kind)) return kind(this, v, at);
-
+        if (nullable is not null) return (r, v, at) => v.ValueKind == JsonValueKind.Null ? null : r.ReadPart(nullable, v, at);
+        if (kinds.TryGetValue(type, out var kind)) return kind;
         if (type.IsEnum)
         {
-            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), false, out var e) && Enum.IsDefined(type, e!)) return e;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int ev)) return Enum.ToObject(type, ev);
-            throw Fail(at, $"bad value {Short(v)} for {type.Name}; one of {string.Join(", ", Enum.GetNames(type))}");
+            var names = new Dictionary<string, object>(StringComparer.Ordinal);
+            var all = Enum.GetNames(type);
+            // The names and values come in the same order; the values as numbers, so the native build can list them too.
+            var values = Enum.GetValuesAsUnderlyingType(type);
+            for (int i = 0; i < all.Length; i++) names[all[i]] = Enum.ToObject(type, values.GetValue(i)!);
+            return (r, v, at) => r.ReadEnum(type, names, v, at);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type)) return Reference(type, v, at);
-        if (ContentLibrary.IsAssetType(type))
-        {
-            if (v.ValueKind == JsonValueKind.Null) return null;
-            if (v.ValueKind != JsonValueKind.String) throw Bad(at, type, v);
-            var asset = library.Load(type, v.GetString()!);
-            return asset ?? throw Fail(at, $"no {type.Name} asset '{v.GetString()}'");
-        }
+        if (typeof(EngineObject).IsAssignableFrom(type)) return (r, v, at) => r.Reference(type, v, at);
+        if (ContentLibrary.IsAssetType(type)) return (r, v, at) => r.ReadAsset(type, v, at);
         if (type.IsArray)
         {
-            if (v.ValueKind != JsonValueKind.Array) throw Bad(at, type, v);
             var elementType = type.GetElementType()!;
-            var arr = Array.CreateInstance(elementType, v.GetArrayLength());
-            int k = 0;
-            foreach (var item in v.EnumerateArray()) arr.SetValue(Element(elementType, item, at.Part($"[{k}]")), k++);
-            return arr;
+            return (r, v, at) => r.ReadArray(type, elementType, v, at);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            if (v.ValueKind != JsonValueKind.Array) throw Bad(at, type, v);
             var elementType = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            int k = 0;
-            foreach (var item in v.EnumerateArray()) list.Add(Element(elementType, item, at.Part($"[{k++}]")));
-            return list;
+            return (r, v, at) => r.ReadList(type, elementType, v, at);
         }
         if ((type.IsClass || type.IsValueType) && !type.IsPrimitive && type.GetConstructor(Type.EmptyTypes) is not null || type.IsValueType)
+            return (r, v, at) => r.ReadRecord(type, v, at); // a plain record of authored fields (a level record, a power entry, ...)
+        return (r, v, at) => throw r.Fail(at, $"fields of type {Describe(type)} cannot be authored");
+    }
+
+    private object ReadEnum(Type type, Dictionary<string, object> names, JsonElement v, ValueSite at)
+    {
+        if (v.ValueKind == JsonValueKind.String)
         {
-            // A plain record of authored fields (a level record, a power entry, ...).
-            if (v.ValueKind != JsonValueKind.Object) throw Bad(at, type, v);
-            object record = Activator.CreateInstance(type)!;
-            var members = FieldMap.Of(type);
-            foreach (var prop in v.EnumerateObject())
-            {
-                if (prop.Name == "comment") continue;
-                if (!members.TryGetValue(prop.Name, out var m)) throw Fail(at.Part("." + prop.Name), "unknown field");
-                Assign(m, record, ReadPart(m.Type, prop.Value, at.Part("." + prop.Name)), prop.Value, at.Part("." + prop.Name));
-            }
-            return record;
+            var text = v.GetString()!;
+            if (names.TryGetValue(text, out var named)) return named;
+            if (Enum.TryParse(type, text, false, out var e) && Enum.IsDefined(type, e!)) return e!;
         }
-        throw Fail(at, $"fields of type {Describe(type)} cannot be authored");
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int ev)) return Enum.ToObject(type, ev);
+        throw Fail(at, $"bad value {Short(v)} for {type.Name}; one of {string.Join(", ", Enum.GetNames(type))}");
+    }
+
+    private object? ReadAsset(Type type, JsonElement v, ValueSite at)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.String) throw Bad(at, type, v);
+        var asset = library.Load(type, v.GetString()!);
+        return asset ?? throw Fail(at, $"no {type.Name} asset '{v.GetString()}'");
+    }
+
+    private Array ReadArray(Type type, Type elementType, JsonElement v, ValueSite at)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(at, type, v);
+        var arr = Array.CreateInstance(elementType, v.GetArrayLength());
+        int k = 0;
+        foreach (var item in v.EnumerateArray()) arr.SetValue(Element(elementType, item, at.Part($"[{k}]")), k++);
+        return arr;
+    }
+
+    private IList ReadList(Type type, Type elementType, JsonElement v, ValueSite at)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(at, type, v);
+        var list = (IList)Activator.CreateInstance(type)!;
+        int k = 0;
+        foreach (var item in v.EnumerateArray()) list.Add(Element(elementType, item, at.Part($"[{k++}]")));
+        return list;
+    }
+
+    private object ReadRecord(Type type, JsonElement v, ValueSite at)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw Bad(at, type, v);
+        object record = Activator.CreateInstance(type)!;
+        var members = FieldMap.Of(type);
+        foreach (var prop in v.EnumerateObject())
+        {
+            if (prop.Name == "comment") continue;
+            if (!members.TryGetValue(prop.Name, out var m)) throw Fail(at.Part("." + prop.Name), "unknown field");
+            Assign(m, record, ReadPart(m.Type, prop.Value, at.Part("." + prop.Name)), prop.Value, at.Part("." + prop.Name));
+        }
+        return record;
     }
 
     /// <summary>An element of a list or array, which has to name what is there now.</summary>
@@ -208,8 +248,16 @@ internal sealed class ValueReader
         if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
         {
-            var f = v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
-            if (f.All(x => x is >= 0 and <= 1)) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+            int n = v.GetArrayLength();
+            Span<float> f = stackalloc float[4];
+            bool inRange = true;
+            for (int i = 0; i < n && inRange; i++)
+            {
+                var e = v[i];
+                f[i] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN;
+                inRange = f[i] is >= 0 and <= 1;
+            }
+            if (inRange) return new Color(f[0], f[1], f[2], n == 4 ? f[3] : 1f);
         }
         throw Fail(at, $"bad colour {Short(v)}: use \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in 0..1");
     }

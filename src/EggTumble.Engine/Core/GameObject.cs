@@ -37,7 +37,18 @@ public sealed class GameObject : EngineObject
     public string tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0..31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerIndex;
+        set
+        {
+            if (layerIndex == value) return;
+            layerIndex = value;
+            world.HierarchyChanged(); // what a camera sees of the scene changes with it
+        }
+    }
+
+    private int layerIndex;
 
     public Transform transform { get; }
 

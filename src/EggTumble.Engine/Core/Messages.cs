@@ -19,7 +19,8 @@ public static class Messages
         public required Type? ParameterType;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Handler?> cache = new();
+    // One table of names per type: keys of reference types share the framework's precompiled dictionary code.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Handler?>> cache = new();
 
     /// <summary>Runs the handler <paramref name="message"/> on <paramref name="target"/> when its type has one. Returns whether it ran.</summary>
     public static bool Send(Component target, string message, object? argument = null)
@@ -37,7 +38,17 @@ public static class Messages
     public static Type? ParameterOf(Type type, string message)
         => (Resolve(type, message) ?? throw new MissingMethodException(type.Name, message)).ParameterType;
 
-    private static Handler? Resolve(Type type, string message) => cache.GetOrAdd((type, message), static key => Build(key.Item1, key.Item2));
+    private static Handler? Resolve(Type type, string message)
+    {
+        var ofType = cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Handler?>(StringComparer.Ordinal));
+        return ofType.TryGetValue(message, out var handler) ? handler : ofType.GetOrAdd(message, name =>
+        {
+            long start = BootTimings.Now();
+            var built = Build(type, name);
+            BootTimings.Count("message handlers found", start);
+            return built;
+        });
+    }
 
     private static Handler? Build(Type type, string name)
     {

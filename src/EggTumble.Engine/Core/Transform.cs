@@ -30,14 +30,33 @@ public class Transform : Component
     /// </summary>
     internal int poseVersion;
 
+    /// <summary>Called whenever <see cref="poseVersion"/> changes (the physics world hears this way of a standing static collider being moved).</summary>
+    internal Action? poseChanged;
+
+    /// <summary>How many renderers the object has had (they are told when the pose changes; see <see cref="Renderer.drawStale"/>).</summary>
+    internal int renderers;
+
     /// <summary>Forgets the kept world values here and below.</summary>
     private void Changed()
     {
         poseVersion++;
+        poseChanged?.Invoke();
+        if (renderers != 0) MarkRenderersStale();
+        // Below a transform that keeps nothing, nothing is kept either: in particular no renderer
+        // has read its matrix since the last change, so each one there is stale already.
         if (kept == 0) return;
         kept = 0;
         var c = children;
         for (int i = 0; i < c.Count; i++) c[i].Changed();
+    }
+
+    private void MarkRenderersStale()
+    {
+        var go = gameObject;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer r) r.drawStale = true;
+        go.world.DrawChanges++;
     }
 
     /// <summary>Marks <paramref name="bit"/> as kept, and the ancestors as touched (see the invariant).</summary>

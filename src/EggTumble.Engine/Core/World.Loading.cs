@@ -36,10 +36,8 @@ public sealed partial class World
     {
         var built = scene.BuildRoots(this);
         BootTimings.Mark("scene objects built");
-        BootTimings.Add("of which fields set", SceneBuilder.TakeFieldTime());
         foreach (var r in built) AddToScene(r);
         BootTimings.Mark("scene woken (Awake, OnEnable)");
-        BootTimings.Add("of which fields set in templates", SceneBuilder.TakeFieldTime());
         try
         {
             ContentChecks.Run(built, scene.FileName);

@@ -12,6 +12,9 @@ public sealed partial class World
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Changes whenever a renderer was marked as changed (<see cref="Renderer.drawStale"/>).</summary>
+    internal int DrawChanges;
+
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);

@@ -17,6 +17,8 @@ public static class BootTimings
 
     private static readonly bool enabled = Environment.GetEnvironmentVariable(Variable) is "1" or "true";
     private static readonly List<(string Phase, double Ms, long Jitted)> phases = new();
+    // Time spent in parts of the work spread over many calls, since the last mark, by part.
+    private static readonly Dictionary<string, long> parts = new(StringComparer.Ordinal);
     private static readonly Stopwatch watch = new();
     private static long lastTicks;
     private static long lastJitted;
@@ -44,16 +46,22 @@ public static class BootTimings
             long now = watch.ElapsedTicks;
             long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
             phases.Add((phase, (now - lastTicks) * 1000.0 / Stopwatch.Frequency, jitted - lastJitted));
+            foreach (var (part, ticks) in parts) phases.Add(("  of which " + part, ticks * 1000.0 / Stopwatch.Frequency, -1));
+            parts.Clear();
             lastTicks = now;
             lastJitted = jitted;
         }
     }
 
-    /// <summary>Adds time measured elsewhere (a phase spread over many calls) to the report, as a part of the phase it falls in.</summary>
-    public static void Add(string part, double ms)
+    /// <summary>The time now, to pass to <see cref="Count"/>; 0 when the report is off.</summary>
+    public static long Now() => enabled ? Stopwatch.GetTimestamp() : 0;
+
+    /// <summary>Counts the time since <paramref name="since"/> (from <see cref="Now"/>) towards a part of the phase under way.</summary>
+    public static void Count(string part, long since)
     {
         if (!enabled || reported) return;
-        lock (phases) phases.Add(("  " + part, ms, -1));
+        long ticks = Stopwatch.GetTimestamp() - since;
+        lock (phases) parts[part] = parts.GetValueOrDefault(part) + ticks;
     }
 
     /// <summary>Prints the phases once (the host calls this after the first frame).</summary>
@@ -64,10 +72,10 @@ public static class BootTimings
         reported = true;
         var sb = new StringBuilder();
         double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - watch.Elapsed.TotalMilliseconds;
-        sb.Append(CultureInfo.InvariantCulture, $"boot: {"runtime, before the program",-34} {beforeMain,8:0.0} ms\n");
+        sb.Append(CultureInfo.InvariantCulture, $"boot: {"runtime, before the program",-44} {beforeMain,8:0.0} ms\n");
         foreach (var (phase, ms, jitted) in phases)
-            sb.Append(CultureInfo.InvariantCulture, $"boot: {phase,-34} {ms,8:0.0} ms{(jitted >= 0 ? $"  {jitted,5} methods compiled" : "")}\n");
-        sb.Append(CultureInfo.InvariantCulture, $"boot: {"total, process start to first frame",-34} {beforeMain + watch.Elapsed.TotalMilliseconds,8:0.0} ms  {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods compiled in all\n");
+            sb.Append(CultureInfo.InvariantCulture, $"boot: {phase,-44} {ms,8:0.0} ms{(jitted >= 0 ? $"  {jitted,5} methods compiled" : "")}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"boot: {"total, process start to first frame",-44} {beforeMain + watch.Elapsed.TotalMilliseconds,8:0.0} ms  {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods compiled in all\n");
         Console.Error.Write(sb.ToString());
     }
 }

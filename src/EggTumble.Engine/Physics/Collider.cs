@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal Quaternion lastRot;
     internal bool movedStatic;
     internal int seenPose = -1;          // the transform's pose version when a static was last looked at
+    internal bool watched;               // a static in the physics world's list of statics to look at in the step
+    internal Action? onPoseChanged;      // how a static hears of its transform moving
     internal MoverTrack track;
     internal bool reports;
     internal int reportStamp = -1;

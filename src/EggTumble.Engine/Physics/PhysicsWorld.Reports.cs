@@ -141,39 +141,23 @@ public sealed partial class PhysicsWorld
         public int Compare(TriggerPair? x, TriggerPair? y) => PairKey(x!.Trigger, x.Other).CompareTo(PairKey(y!.Trigger, y.Other));
     }
 
+    // The physics bodies whose contacts are reported (bodies in list order, then statics), worked out
+    // again when the scene changed shape (a component added or removed among other things) or a
+    // collider was attached or forgotten here.
+    private readonly List<RigidBody> reporting = new();
+    private int reportingSeen = -1;
+    private bool reportingStale = true;
+
     /// <summary>
     /// Contacts are only tracked for bodies whose objects handle a contact message, so a pile of
-    /// bodies nobody listens to costs nothing here. Handlers are looked for again whenever the number
-    /// of components on those objects changes.
+    /// bodies nobody listens to, or a scene of standing blocks, costs nothing here. Handlers are
+    /// looked for again on the objects whose number of components changed, whenever the scene
+    /// changed shape or a collider came or went.
     /// </summary>
     private void ReportContacts()
     {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            int stamp = rb.gameObject.Components.Count;
-            var cs = rb.colliders;
-            for (int k = 0; k < cs.Count; k++)
-                if (cs[k].gameObject != rb.gameObject) stamp += cs[k].gameObject.Components.Count << 8;
-            if (stamp != rb.reportStamp)
-            {
-                rb.reportStamp = stamp;
-                rb.reports = HasCollisionHandler(rb.gameObject);
-                for (int k = 0; k < cs.Count && !rb.reports; k++) rb.reports = HasCollisionHandler(cs[k].gameObject);
-            }
-            if (rb.reports) ScanContacts(rb.body!);
-        }
-        for (int i = 0; i < statics.Count; i++)
-        {
-            var c = statics[i];
-            int stamp = c.gameObject.Components.Count;
-            if (stamp != c.reportStamp)
-            {
-                c.reportStamp = stamp;
-                c.reports = HasCollisionHandler(c.gameObject);
-            }
-            if (c.reports) ScanContacts(c.staticBody!);
-        }
+        if (reportingStale || reportingSeen != World.HierarchyVersion) FindReporting();
+        for (int i = 0; i < reporting.Count; i++) ScanContacts(reporting[i]);
         if (freshPairs.Count > 1) freshPairs.Sort(pairOrder);
         contactList.AddRange(freshPairs);
         freshPairs.Clear();
@@ -203,6 +187,39 @@ public sealed partial class PhysicsWorld
             if (!p.Dead) contactList[w++] = p;
         }
         contactList.RemoveRange(w, contactList.Count - w);
+    }
+
+    private void FindReporting()
+    {
+        reportingStale = false;
+        reportingSeen = World.HierarchyVersion;
+        reporting.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int stamp = rb.gameObject.Components.Count;
+            var cs = rb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k].gameObject != rb.gameObject) stamp += cs[k].gameObject.Components.Count << 8;
+            if (stamp != rb.reportStamp)
+            {
+                rb.reportStamp = stamp;
+                rb.reports = HasCollisionHandler(rb.gameObject);
+                for (int k = 0; k < cs.Count && !rb.reports; k++) rb.reports = HasCollisionHandler(cs[k].gameObject);
+            }
+            if (rb.reports) reporting.Add(rb.body!);
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            int stamp = c.gameObject.Components.Count;
+            if (stamp != c.reportStamp)
+            {
+                c.reportStamp = stamp;
+                c.reports = HasCollisionHandler(c.gameObject);
+            }
+            if (c.reports) reporting.Add(c.staticBody!);
+        }
     }
 
     private void ScanContacts(RigidBody body)

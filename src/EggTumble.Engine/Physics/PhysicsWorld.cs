@@ -10,7 +10,7 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// The scene's physics: one Jitter2 world stepped at the fixed step, on the calling thread unless
-/// <see cref="StepThreads"/> asks for more. Before each step it pulls kinematic bodies and moved
+/// the world is big (see <see cref="StepThreads"/>). Before each step it pulls kinematic bodies and moved
 /// static colliders to their transforms (with the velocity of the move); after it, it writes
 /// simulated bodies back to their transforms, then delivers the trigger and contact reports of the
 /// step on the calling thread.
@@ -20,6 +20,10 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     private readonly JWorld jw;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();
+    // The static colliders the step looks at: those that move (turned kinematic) and those whose
+    // transform changed since the last step, in the order of the statics list (by id). A static
+    // nobody touches costs nothing in the frame or the step.
+    private readonly List<Collider> watchedStatics = new();
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private int nextId = 1;
@@ -82,18 +86,32 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     public int StaticColliderCount => statics.Count;
 
     /// <summary>
-    /// Threads a step runs on: 1 (the default) steps on the calling thread; more use Jitter2's
-    /// thread pool, which the whole process shares (the last count asked for holds for every
-    /// world). A step gives the same result on any number of threads; more threads only pay off in
-    /// worlds of a thousand bodies and more (see docs/performance.md).
+    /// Threads a step runs on: <see cref="AutoThreads"/> (the default) steps on the calling thread
+    /// below <see cref="ThreadedBodyCount"/> bodies and on <see cref="AutoThreadCount"/> threads from
+    /// there on; 1 always steps on the calling thread; more use Jitter2's thread pool, which the
+    /// whole process shares (the last count asked for holds for every world). A step gives the same
+    /// result to the bit on any number of threads, so the choice only changes the speed (see
+    /// docs/performance.md).
     /// </summary>
     public int StepThreads
     {
         get => stepThreads;
-        set => stepThreads = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a step needs at least one thread");
+        set => stepThreads = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a step needs at least one thread (or 0 for the automatic choice)");
     }
 
-    private int stepThreads = 1;
+    public const int AutoThreads = 0;
+
+    /// <summary>From how many bodies the automatic choice steps on several threads (below it, handing work to the pool costs more than it wins).</summary>
+    public const int ThreadedBodyCount = 1000;
+
+    /// <summary>The automatic choice's thread count: half the processors, at most four (more won nothing measurable).</summary>
+    public static int AutoThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private int stepThreads = AutoThreads;
+    private static readonly Lock poolGate = new();
+
+    /// <summary>The threads the next step runs on.</summary>
+    internal int ThreadsForStep => stepThreads != AutoThreads ? stepThreads : bodies.Count >= ThreadedBodyCount ? AutoThreadCount : 1;
 
     // ---- bodies ----
 
@@ -121,6 +139,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         }
         rb.ClearPending();
         bodies.Add(rb);
+        reportingStale = true;
 
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
@@ -139,6 +158,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         rb.colliders.Clear();
         jw.Remove(b);
         bodies.Remove(rb);
+        reportingStale = true;
         rb.body = null;
         rb.ClearPending();
         UpdateFilter();
@@ -228,6 +248,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         if (c.system is null) return;
         if (c.staticBody is { } sb)
         {
+            c.transform.poseChanged -= c.onPoseChanged;
+            if (c.watched) watchedStatics.Remove(c);
+            c.watched = false;
             Forget(c);
             jw.Remove(sb);
             c.staticBody = null;
@@ -255,6 +278,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     /// <summary>Drops our records of a collider (the physics body is handled by the caller).</summary>
     private void Forget(Collider c)
     {
+        reportingStale = true;
         PurgePairs(c);
         if (c.shape is not null) byShape.Remove(c.shape.ShapeId);
         if (c.registeredTrigger) triggerCount--;
@@ -293,6 +317,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         c.track.Reset(c.lastPos, c.lastRot);
         c.movedStatic = false;
         c.seenPose = t.poseVersion;
+        c.watched = false;
+        c.onPoseChanged ??= () => c.system?.StaticPoseChanged(c);
+        t.poseChanged += c.onPoseChanged;
         BuildShape(c, t.position, t.rotation);
         b.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
         SetMaterial(b, c.EffectiveMaterial);
@@ -303,6 +330,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
 
     private void Register(Collider c)
     {
+        reportingStale = true;
         byShape[c.shape!.ShapeId] = c;
         c.registeredTrigger = c.isTrigger;
         if (c.isTrigger) triggerCount++;
@@ -364,6 +392,18 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         if (c.owner is { } rb) UpdateMass(rb);
     }
 
+    /// <summary>A standing static collider's transform changed: the next frame and step look at it.</summary>
+    private void StaticPoseChanged(Collider c)
+    {
+        if (c.watched || c.staticBody is null) return;
+        c.watched = true;
+        // Kept in the order of the statics list (ids grow along it), so that moved statics are
+        // handled in the same order as when every static was looked at.
+        int at = watchedStatics.Count;
+        while (at > 0 && watchedStatics[at - 1].id > c.id) at--;
+        watchedStatics.Insert(at, c);
+    }
+
     // ---- the step ----
 
     private float previousFrame;
@@ -377,9 +417,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             var t = rb.transform;
             rb.track.OnFrame(t.position, t.rotation, previousFrame);
         }
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < watchedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = watchedStatics[i];
             var t = c.transform;
             // A static collider nobody moved has nothing to measure.
             if (!c.movedStatic && t.poseVersion == c.seenPose) continue;
@@ -393,10 +433,19 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         jw.Gravity = PhysicsMath.J(Physics.gravity);
         PullFromTransforms(dt);
         stepIndex++;
-        bool threaded = stepThreads > 1;
-        if (threaded && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != stepThreads)
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(stepThreads);
-        jw.Step(dt, threaded);
+        int threads = ThreadsForStep;
+        if (threads <= 1) jw.Step(dt, false);
+        else
+        {
+            // The pool is the process's: worlds on other threads take turns, and none resizes it
+            // while another's step runs on it (Jitter2 takes turns for the step alone).
+            lock (poolGate)
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+                jw.Step(dt, true);
+            }
+        }
         PushToTransforms();
         ReportTriggers();
         ReportContacts();
@@ -431,9 +480,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             }
         }
 
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < watchedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = watchedStatics[i];
             var t = c.transform;
             if (!c.movedStatic && t.poseVersion == c.seenPose) continue;
             var b = c.staticBody!;
@@ -465,6 +514,16 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
                 SyncShape(c, b, PhysicsMath.V(b.Position), PhysicsMath.Q(b.Orientation));
             }
         }
+
+        // Statics that were touched but did not move are left alone again until their next change.
+        int kept = 0;
+        for (int i = 0; i < watchedStatics.Count; i++)
+        {
+            var c = watchedStatics[i];
+            if (c.movedStatic) watchedStatics[kept++] = c;
+            else c.watched = false;
+        }
+        watchedStatics.RemoveRange(kept, watchedStatics.Count - kept);
     }
 
     private void PushToTransforms()
@@ -485,10 +544,9 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
             rb.lastPos = t.position;
             rb.lastRot = t.rotation;
         }
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < watchedStatics.Count; i++)
         {
-            var c = statics[i];
-            if (!c.movedStatic) continue;
+            var c = watchedStatics[i];
             c.staticBody!.Position = PhysicsMath.J(c.lastPos);
             c.staticBody!.Orientation = PhysicsMath.J(c.lastRot);
         }
@@ -501,6 +559,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         jw.Clear();
         bodies.Clear();
         statics.Clear();
+        watchedStatics.Clear();
         byShape.Clear();
         triggerCount = 0;
         UpdateFilter();

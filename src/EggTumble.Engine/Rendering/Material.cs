@@ -41,18 +41,69 @@ public sealed class Material
 
     public string name { get; set; }
 
-    public Color color { get; set; } = Color.white;
+    public Color color
+    {
+        get => tint;
+        set
+        {
+            tint = value;
+            Edited();
+        }
+    }
 
     /// <summary>Second colour: the sky's bottom colour.</summary>
     public Color color2 { get; set; } = Color.white;
 
     /// <summary>The surface texture (multiplied by <see cref="color"/>); null for plain colour.</summary>
-    public Texture2D? mainTexture { get; set; }
+    public Texture2D? mainTexture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            Edited();
+        }
+    }
 
-    public ShaderKind shader { get; set; } = ShaderKind.Lit;
+    public ShaderKind shader
+    {
+        get => kind;
+        set
+        {
+            kind = value;
+            Edited();
+        }
+    }
 
     /// <summary>How many times the texture repeats across a face.</summary>
-    public System.Numerics.Vector2 textureScale { get; set; } = System.Numerics.Vector2.One;
+    public System.Numerics.Vector2 textureScale
+    {
+        get => repeat;
+        set
+        {
+            repeat = value;
+            Edited();
+        }
+    }
+
+    private Color tint = Color.white;
+    private Texture2D? texture;
+    private ShaderKind kind = ShaderKind.Lit;
+    private System.Numerics.Vector2 repeat = System.Numerics.Vector2.One;
+
+    /// <summary>Changes whenever one of the settings a draw list takes (colour, texture, shader, repeat) is set.</summary>
+    internal int version;
+
+    private static int edits;
+
+    /// <summary>Changes whenever any material's <see cref="version"/> does, so a kept draw list knows when to look.</summary>
+    internal static int Edits => Volatile.Read(ref edits);
+
+    private void Edited()
+    {
+        version++;
+        Interlocked.Increment(ref edits);
+    }
 
     /// <summary>True when the material is drawn in the blended pass.</summary>
     public bool IsTransparent => shader == ShaderKind.Transparent || (shader != ShaderKind.Sky && color.a < 0.999f);

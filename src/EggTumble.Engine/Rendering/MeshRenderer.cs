@@ -9,14 +9,45 @@ public abstract class Renderer : Component
 {
     private Material? assigned;
     private Material? own;
+    private bool on = true;
 
-    public bool enabled { get; set; } = true;
+    /// <summary>
+    /// Set when what the draw list takes from this renderer may have changed (its transform or one
+    /// above it, its switch, mesh or material); the render world clears it when it takes it again.
+    /// </summary>
+    internal bool drawStale = true;
+
+    internal void MarkDrawStale()
+    {
+        drawStale = true;
+        if (IsAttached) gameObject.world.DrawChanges++;
+    }
+
+    internal override void Attach(GameObject go)
+    {
+        base.Attach(go);
+        go.transform.renderers++;
+    }
+
+    public bool enabled
+    {
+        get => on;
+        set
+        {
+            on = value;
+            MarkDrawStale();
+        }
+    }
 
     /// <summary>The assigned material, shared with every renderer that uses it.</summary>
     public Material? sharedMaterial
     {
         get => assigned;
-        set => assigned = value;
+        set
+        {
+            assigned = value;
+            MarkDrawStale();
+        }
     }
 
     /// <summary>This renderer's own material: a copy of the shared one made on first read. Assigning sets the shared material.</summary>
@@ -27,11 +58,11 @@ public abstract class Renderer : Component
             if (own is null || !ReferenceEquals(own, assigned))
             {
                 own = assigned is null ? new Material("Default-Material") : new Material(assigned) { name = assigned.name + " (Instance)" };
-                assigned = own;
+                sharedMaterial = own;
             }
             return own;
         }
-        set => assigned = value;
+        set => sharedMaterial = value;
     }
 
     /// <summary>Whether the renderer draws this frame.</summary>
@@ -46,7 +77,17 @@ public enum PrimitiveMesh { Cube, Sphere, Capsule, Cylinder, Plane, Egg }
 /// <summary>Draws one of the built-in shapes with its object's transform.</summary>
 public class MeshRenderer : Renderer
 {
-    public PrimitiveMesh mesh { get; set; } = PrimitiveMesh.Cube;
+    private PrimitiveMesh shape = PrimitiveMesh.Cube;
+
+    public PrimitiveMesh mesh
+    {
+        get => shape;
+        set
+        {
+            shape = value;
+            MarkDrawStale();
+        }
+    }
 }
 
 /// <summary>A character's body renderer (the dress is its material's main texture). Drawn like a mesh renderer.</summary>

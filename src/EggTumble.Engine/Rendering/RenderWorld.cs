@@ -27,7 +27,7 @@ public sealed class RenderFrame
 /// The drawing side of the world: the scene's render settings, the 3D object locator for scripted
 /// taps, and the frame's draw list. Pure data; the window host turns it into GPU calls.
 /// </summary>
-public sealed class RenderWorld : WorldSystem
+public sealed partial class RenderWorld : WorldSystem
 {
     public static readonly Color DefaultAmbient = new(0.4f, 0.4f, 0.45f);
 
@@ -80,8 +80,11 @@ public sealed class RenderWorld : WorldSystem
     private Light? light;
     private LayerMask cullMask;
 
-    /// <summary>Collects the frame's shapes as the main camera sees them. The list is reused: it is valid until the next call.</summary>
-    public RenderFrame BuildFrame() => Build(frame, Camera.main, sceneSky: true, KeptParts());
+    /// <summary>
+    /// Collects the frame's shapes as the main camera sees them. The list is reused: it is valid until
+    /// the next call. Only what changed since the last call is looked at again (see RenderWorld.Kept.cs).
+    /// </summary>
+    public RenderFrame BuildFrame() => BuildKept();
 
     /// <summary>
     /// Collects the main camera's frame as <see cref="BuildFrame"/> does, but from a fresh walk of the
@@ -104,8 +107,19 @@ public sealed class RenderWorld : WorldSystem
 
     private RenderFrame Build(RenderFrame frame, Camera? cam, bool sceneSky, List<Part> parts)
     {
+        Begin(frame, cam, sceneSky);
         frame.Opaque.Clear();
         frame.Transparent.Clear();
+        light = null;
+        for (int i = 0; i < parts.Count; i++) Collect(parts[i]);
+        SetLight(frame);
+        frame.Transparent.Sort(farthestFirst);
+        return frame;
+    }
+
+    /// <summary>The frame's camera, view, sky and ambient; the view is kept for the shapes' depths.</summary>
+    private void Begin(RenderFrame frame, Camera? cam, bool sceneSky)
+    {
         frame.Camera = cam;
         frame.Ambient = Ambient;
         frame.Sky = cam?.GetComponent<Skybox>() is { isActiveAndEnabled: true, material: { } own } ? own : sceneSky ? Skybox : null;
@@ -120,8 +134,11 @@ public sealed class RenderWorld : WorldSystem
         frame.Near = cam?.nearClipPlane ?? 0.3f;
         frame.Far = cam?.farClipPlane ?? 1000f;
         frame.Background = cam?.backgroundColor ?? Color.black;
-        light = null;
-        for (int i = 0; i < parts.Count; i++) Collect(parts[i]);
+    }
+
+    /// <summary>The first active light met (<see cref="light"/>), or the default light.</summary>
+    private void SetLight(RenderFrame frame)
+    {
         if (light is not null)
         {
             frame.LightDirection = light.direction;
@@ -132,8 +149,6 @@ public sealed class RenderWorld : WorldSystem
             frame.LightDirection = RenderFrame.DefaultLightDirection;
             frame.LightColor = Color.white;
         }
-        frame.Transparent.Sort(farthestFirst);
-        return frame;
     }
 
     private float DepthOf(Vector3 p) => Vector3.Dot(p - camPos, camFwd);
@@ -191,27 +206,47 @@ public sealed class RenderWorld : WorldSystem
         var frame = building;
         if (part.Renderer is { } r)
         {
-            if (!cullMask.Contains(r.gameObject.layer) || !r.isVisible || r.sharedMaterial!.shader == ShaderKind.Sky) return;
-            var m = r.sharedMaterial!;
-            var t = r.transform;
-            var item = new DrawItem(r.mesh, t.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(t.position));
-            (m.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
+            if (TryItem(r, out var item, out bool blended)) (blended ? frame.Transparent : frame.Opaque).Add(item);
         }
         else if (part.Burst is { } burst)
         {
-            if (!cullMask.Contains(burst.gameObject.layer) || !burst.isActiveAndEnabled) return;
-            var c = burst.CurrentColor;
-            var pieces = burst.Pieces;
-            for (int k = 0; k < pieces.Count; k++)
-            {
-                var p = pieces[k];
-                var model = Matrix4x4.CreateScale(burst.size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
-                frame.Transparent.Add(new DrawItem(PrimitiveMesh.Cube, model, c, null, ShaderKind.Transparent, Vector2.One, DepthOf(p.position)));
-            }
+            AddPieces(burst, frame.Transparent);
         }
         else if (part.Light is { } l && light is null && l.isActiveAndEnabled)
         {
             light = l;
         }
     }
+
+    /// <summary>What a mesh renderer draws as the current camera sees it; false when it draws nothing.</summary>
+    private bool TryItem(MeshRenderer r, out DrawItem item, out bool blended)
+    {
+        if (!cullMask.Contains(r.gameObject.layer) || !r.isVisible || r.sharedMaterial!.shader == ShaderKind.Sky)
+        {
+            item = default;
+            blended = false;
+            return false;
+        }
+        var m = r.sharedMaterial!;
+        var t = r.transform;
+        item = new DrawItem(r.mesh, t.localToWorldMatrix, m.color, m.mainTexture, m.shader, m.textureScale, DepthOf(t.position));
+        blended = m.IsTransparent;
+        return true;
+    }
+
+    /// <summary>A burst's pieces, when it is seen and playing: small blended cubes.</summary>
+    private void AddPieces(ParticleBurst burst, List<DrawItem> into)
+    {
+        if (!BurstShows(burst)) return;
+        var c = burst.CurrentColor;
+        var pieces = burst.Pieces;
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var p = pieces[k];
+            var model = Matrix4x4.CreateScale(burst.size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
+            into.Add(new DrawItem(PrimitiveMesh.Cube, model, c, null, ShaderKind.Transparent, Vector2.One, DepthOf(p.position)));
+        }
+    }
+
+    private bool BurstShows(ParticleBurst burst) => cullMask.Contains(burst.gameObject.layer) && burst.isActiveAndEnabled;
 }

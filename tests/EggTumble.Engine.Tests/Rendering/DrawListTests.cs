@@ -41,15 +41,16 @@ public class DrawListTests
     }
 
     [Fact]
-    public void TheKeptListFollowsEveryChangeOfTheScenesShape()
+    public void TheKeptListMatchesAFreshWalkAfterEveryKindOfChange()
     {
         using var t = new TestWorld();
         var camGo = t.Make("Main Camera");
         camGo.tag = "MainCamera";
         camGo.transform.position = new Vector3(0, 0, -10);
-        camGo.AddComponent<Camera>();
+        var cam = camGo.AddComponent<Camera>();
         var render = t.World.System<RenderWorld>();
         var glass = new Material("Glass") { shader = ShaderKind.Transparent, color = new Color(1, 1, 1, 0.5f) };
+        var shared = new Material("Shared");
         GameObject Shape(string name, float z, Transform? parent = null, Material? m = null)
         {
             var go = t.Make(name, parent);
@@ -57,14 +58,31 @@ public class DrawListTests
             go.AddComponent<MeshRenderer>().sharedMaterial = m ?? new Material(name);
             return go;
         }
-        var a = Shape("A", 1);
+        var a = Shape("A", 1, null, shared);
         var b = Shape("B", 2, null, glass);
-        var c = Shape("C", 3, a.transform);
+        var c = Shape("C", 3, a.transform, shared);
         var d = Shape("D", 4, a.transform);
+        MeshRenderer R(GameObject go) => go.GetComponent<MeshRenderer>()!;
         var changes = new (string What, Action Change)[]
         {
             ("a child moved last among its siblings", () => c.transform.SetAsLastSibling()),
             ("a child moved first among its siblings", () => c.transform.SetAsFirstSibling()),
+            ("a parent moved", () => a.transform.position += new Vector3(0, 1, 0)),
+            ("a child turned", () => c.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0)),
+            ("a renderer switched off", () => R(d).enabled = false),
+            ("its parent moved while it was off", () => a.transform.position += new Vector3(0, 1, 0)),
+            ("the renderer switched on again", () => R(d).enabled = true),
+            ("a shared material turned see-through", () => shared.color = new Color(1, 0, 0, 0.5f)),
+            ("the shared material turned solid again", () => shared.color = Color.white),
+            ("a shared material given a texture scale", () => shared.textureScale = new Vector2(2, 2)),
+            ("a renderer recoloured through its own copy", () => R(c).material.color = Color.black),
+            ("a mesh changed", () => R(d).mesh = PrimitiveMesh.Sphere),
+            ("a material made the sky", () => R(d).sharedMaterial = new Material("Sky") { shader = ShaderKind.Sky }),
+            ("a material given back", () => R(d).sharedMaterial = shared),
+            ("the camera moved", () => camGo.transform.position += new Vector3(1, 0, 0)),
+            ("the camera stopped seeing a layer", () => cam.cullingMask = new LayerMask(~(1 << 5))),
+            ("an object moved to that layer", () => b.layer = 5),
+            ("an object moved out of it", () => b.layer = 0),
             ("an object deactivated", () => a.SetActive(false)),
             ("an object activated", () => a.SetActive(true)),
             ("an object moved under another parent", () => b.transform.SetParent(d.transform)),
@@ -74,6 +92,7 @@ public class DrawListTests
             ("an object added to the scene", () => Shape("E", 5, b.transform)),
             ("an object destroyed", () => t.World.DestroyNow(a)),
             ("a light added", () => b.AddComponent<Light>()),
+            ("nothing", () => { }),
         };
         foreach (var (what, change) in changes)
         {

@@ -151,7 +151,14 @@ internal sealed unsafe class SceneDrawer
         }
     }
 
-    private readonly Program plain, textured, plainShadowed, texturedShadowed, depth;
+    // Each variant is compiled the first time a frame needs it (the window's first frame draws with
+    // shadows; the plain ones wait for a 3D view in the UI or a look without shadows).
+    private Program? plain, textured, plainShadowed, texturedShadowed, depth;
+    private Program Plain => plain ??= new Program("");
+    private Program Textured => textured ??= new Program("#define TEXTURED\n");
+    private Program PlainShadowed => plainShadowed ??= new Program("#define SHADOWS\n");
+    private Program TexturedShadowed => texturedShadowed ??= new Program("#define TEXTURED\n#define SHADOWS\n");
+    private Program Depth => depth ??= new Program(DepthVertexShader, DepthFragmentShader);
     private readonly ShadowMap shadows = new();
     private readonly FrameSnapshot<Matrix4x4> casters = new(casters: true);
     private readonly Dictionary<(PrimitiveMesh, int), Mesh> meshes = new();
@@ -173,11 +180,6 @@ internal sealed unsafe class SceneDrawer
     public SceneDrawer(Func<Texture2D, RlTexture> texture)
     {
         this.texture = texture;
-        plain = new Program("");
-        textured = new Program("#define TEXTURED\n");
-        plainShadowed = new Program("#define SHADOWS\n");
-        texturedShadowed = new Program("#define TEXTURED\n#define SHADOWS\n");
-        depth = new Program(DepthVertexShader, DepthFragmentShader);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -248,12 +250,13 @@ internal sealed unsafe class SceneDrawer
         Rlgl.EnableDepthMask();
         // Both sides of every shape go into the map: thin and open shapes cast too.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(depth.Shader.Id);
-        Rlgl.SetUniformMatrix(depth.ViewProj, lightViewProj);
+        var depthOnly = Depth;
+        Rlgl.EnableShader(depthOnly.Shader.Id);
+        Rlgl.SetUniformMatrix(depthOnly.ViewProj, lightViewProj);
         var list = batches.Batches;
         for (int i = 0; i < list.Count && !list[i].Transparent; i++)
         {
-            DrawBatch(depth, list[i]);
+            DrawBatch(depthOnly, list[i]);
             ShadowDrawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -308,7 +311,7 @@ internal sealed unsafe class SceneDrawer
         for (int i = from; i < to; i++)
         {
             var b = list[i];
-            var wanted = b.Texture is null ? (shadowed ? plainShadowed : plain) : (shadowed ? texturedShadowed : textured);
+            var wanted = b.Texture is null ? (shadowed ? PlainShadowed : Plain) : (shadowed ? TexturedShadowed : Textured);
             if (!ReferenceEquals(wanted, program))
             {
                 program = wanted;
@@ -425,7 +428,9 @@ internal sealed unsafe class SceneDrawer
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
         instanceCapacity = 0;
-        foreach (var p in new[] { plain, textured, plainShadowed, texturedShadowed, depth }) Raylib.UnloadShader(p.Shader);
+        foreach (var p in new[] { plain, textured, plainShadowed, texturedShadowed, depth })
+            if (p is not null) Raylib.UnloadShader(p.Shader);
+        plain = textured = plainShadowed = texturedShadowed = depth = null;
         shadows.Unload();
     }
 }

@@ -43,9 +43,6 @@ public class WindowHost : GameHost
         Clipboard.Backend = (Raylib.GetClipboardText_, Raylib.SetClipboardText);
         Devices.Shell = new DesktopShell();
         Devices.Haptics = new RumblingHaptics(Devices.Haptics, WindowInput.Rumble);
-        // The device is in place before the first scene starts its sounds.
-        world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
-        BootTimings.Mark("window: audio device");
     }
 
     /// <summary>The display number of a local X display name (":0", ":1.0"), or null for any other.</summary>
@@ -61,8 +58,9 @@ public class WindowHost : GameHost
     }
 
     /// <summary>
-    /// The window opens, and the renderer gets ready, on this thread while the first scene is built
-    /// on another: the scene touches no window, and the window nothing of the world, until both are done.
+    /// The window opens, and the renderer gets ready, on this thread while the audio device opens and
+    /// the first scene is built on another: the scene touches no window, and the window nothing of the
+    /// world, until both are done.
     /// </summary>
     protected override void LoadFirstScene(int index)
     {
@@ -71,7 +69,13 @@ public class WindowHost : GameHost
         var loader = new Thread(() =>
         {
             World.Current = world;
-            try { world.LoadSceneNow(index); }
+            try
+            {
+                // The device is in place before the first scene starts its sounds.
+                world.System<AudioSystem>().UseDevice(RaylibAudioBackend.TryOpen());
+                BootTimings.Mark("window: audio device");
+                world.LoadSceneNow(index);
+            }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
         }, 16 * 1024 * 1024) { Name = "first scene", IsBackground = true };
         loader.Start();
@@ -220,9 +224,10 @@ public class WindowHost : GameHost
 
     public override void Dispose()
     {
+        // The audio device opens beside the window, so it may be open when the window is not.
+        World.System<AudioSystem>().CloseDevice();
         if (windowOpen)
         {
-            World.System<AudioSystem>().CloseDevice();
             Clipboard.Backend = null;
             WindowInput.RawClicks?.Dispose();
             WindowInput.RawClicks = null;
