@@ -113,9 +113,10 @@ internal static class LevelCheckWorkers
         start.ArgumentList.Add(WorkerOption);
         start.ArgumentList.Add("--content");
         start.ArgumentList.Add(Path.GetFullPath(contentRoot));
-        // A worker lives for a few replays: code that reaches full speed at once pays more than the
-        // profiling of the first calls would win. The caller's own choices stand.
-        foreach (var (key, value) in new[] { ("DOTNET_TieredPGO", "0"), ("DOTNET_TC_CallCountingDelayMs", "0") })
+        // A worker lives for a few replays: profiling the first calls costs it more than the code it
+        // then compiles wins (measured: about a tenth less CPU over the check). Tiering up sooner costs
+        // more still, as does compiling everything optimised at once. The caller's own choices stand.
+        foreach (var (key, value) in new[] { ("DOTNET_TieredPGO", "0") })
             if (Environment.GetEnvironmentVariable(key) is null) start.Environment[key] = value;
         return start;
     }

@@ -15,18 +15,7 @@ public static class PileSteps
 {
     public static int Run(string[] args)
     {
-        int bodies = 1000, steps = 200;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--bodies": bodies = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--steps": steps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                default:
-                    Console.Error.WriteLine("pile --bodies N [--steps S]");
-                    return 2;
-            }
-        }
+        if (!PhysicsScenes.TryReadPileArgs(args, "pile", out int bodies, out int steps)) return 2;
         var ours = PhysicsScenes.Pile(bodies).System<PhysicsWorld>();
         var raw = PhysicsScenes.RawPile(bodies);
         for (int i = 0; i < PhysicsScenes.SettleSteps; i++)

@@ -40,6 +40,25 @@ internal static class PhysicsScenes
     public const float BoxSize = 0.5f;
     public const float SphereRadius = 0.25f;
 
+    /// <summary>Reads <c>--bodies N [--steps S]</c> (1,000 bodies, 200 steps unless given); says how to call <paramref name="command"/> when it cannot.</summary>
+    public static bool TryReadPileArgs(string[] args, string command, out int bodies, out int steps)
+    {
+        bodies = 1000;
+        steps = 200;
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            bool known = i + 1 < args.Length && (args[i] == "--bodies" || args[i] == "--steps");
+            if (!known || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+            {
+                Console.Error.WriteLine(command + " --bodies N [--steps S]");
+                return false;
+            }
+            if (args[i] == "--bodies") bodies = n;
+            else steps = n;
+        }
+        return true;
+    }
+
     /// <summary>A floor and a pile of n bodies (boxes and balls) in our layer, not yet stepped.</summary>
     public static World Pile(int n)
     {

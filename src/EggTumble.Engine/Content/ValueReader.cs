@@ -102,8 +102,9 @@ internal sealed class ValueReader
         {
             var names = new Dictionary<string, object>(StringComparer.Ordinal);
             var all = Enum.GetNames(type);
-            var values = Enum.GetValues(type);
-            for (int i = 0; i < all.Length; i++) names[all[i]] = values.GetValue(i)!;
+            // The names and values come in the same order; the values as numbers, so the native build can list them too.
+            var values = Enum.GetValuesAsUnderlyingType(type);
+            for (int i = 0; i < all.Length; i++) names[all[i]] = Enum.ToObject(type, values.GetValue(i)!);
             return (r, v, at) => r.ReadEnum(type, names, v, at);
         }
         if (typeof(EngineObject).IsAssignableFrom(type)) return (r, v, at) => r.Reference(type, v, at);
