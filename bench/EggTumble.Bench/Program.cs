@@ -7,6 +7,7 @@ using EggTumble.Bench.Frames;
 if (args.Length > 0 && args[0] == "frames") return FrameProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "shots") return LevelShots.Run(args[1..]);
 // The pile of the physics benchmarks timed step by step, as the peer engine's project times it: ... -- pile --bodies 1000
+if (args.Length > 0 && args[0] == "threads") return EggTumble.Bench.Physics.ThreadedStepProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "layer") return EggTumble.Bench.Physics.LayerCostProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "pile") return EggTumble.Bench.Peers.PileSteps.Run(args[1..]);
 // A bare Raylib window, the floor under the window's start and memory: ... -- window-floor

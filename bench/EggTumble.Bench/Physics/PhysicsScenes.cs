@@ -59,10 +59,11 @@ internal static class PhysicsScenes
         return true;
     }
 
-    /// <summary>A floor and a pile of n bodies (boxes and balls) in our layer, not yet stepped.</summary>
+    /// <summary>A floor and a pile of n bodies (boxes and balls) in our layer, not yet stepped, stepped on one thread (as the raw world is).</summary>
     public static World Pile(int n)
     {
         var world = BenchScene.NewWorld();
+        world.System<PhysicsWorld>().StepThreads = 1;
         Make(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)).AddComponent<BoxCollider>();
         for (int i = 0; i < n; i++)
         {

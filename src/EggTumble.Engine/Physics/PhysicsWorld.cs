@@ -10,7 +10,7 @@ namespace EggTumble.Engine;
 
 /// <summary>
 /// The scene's physics: one Jitter2 world stepped at the fixed step, on the calling thread unless
-/// <see cref="StepThreads"/> asks for more. Before each step it pulls kinematic bodies and moved
+/// the world is big (see <see cref="StepThreads"/>). Before each step it pulls kinematic bodies and moved
 /// static colliders to their transforms (with the velocity of the move); after it, it writes
 /// simulated bodies back to their transforms, then delivers the trigger and contact reports of the
 /// step on the calling thread.
@@ -86,18 +86,31 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     public int StaticColliderCount => statics.Count;
 
     /// <summary>
-    /// Threads a step runs on: 1 (the default) steps on the calling thread; more use Jitter2's
-    /// thread pool, which the whole process shares (the last count asked for holds for every
-    /// world). A step gives the same result on any number of threads; more threads only pay off in
-    /// worlds of a thousand bodies and more (see docs/performance.md).
+    /// Threads a step runs on: <see cref="AutoThreads"/> (the default) steps on the calling thread
+    /// below <see cref="ThreadedBodyCount"/> bodies and on <see cref="AutoThreadCount"/> threads from
+    /// there on; 1 always steps on the calling thread; more use Jitter2's thread pool, which the
+    /// whole process shares (the last count asked for holds for every world). A step gives the same
+    /// result to the bit on any number of threads, so the choice only changes the speed (see
+    /// docs/performance.md).
     /// </summary>
     public int StepThreads
     {
         get => stepThreads;
-        set => stepThreads = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a step needs at least one thread");
+        set => stepThreads = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a step needs at least one thread (or 0 for the automatic choice)");
     }
 
-    private int stepThreads = 1;
+    public const int AutoThreads = 0;
+
+    /// <summary>From how many bodies the automatic choice steps on several threads (below it, handing work to the pool costs more than it wins).</summary>
+    public const int ThreadedBodyCount = 1000;
+
+    /// <summary>The automatic choice's thread count: half the processors, at most four (more won nothing measurable).</summary>
+    public static int AutoThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private int stepThreads = AutoThreads;
+
+    /// <summary>The threads the next step runs on.</summary>
+    internal int ThreadsForStep => stepThreads != AutoThreads ? stepThreads : bodies.Count >= ThreadedBodyCount ? AutoThreadCount : 1;
 
     // ---- bodies ----
 
@@ -419,9 +432,10 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         jw.Gravity = PhysicsMath.J(Physics.gravity);
         PullFromTransforms(dt);
         stepIndex++;
-        bool threaded = stepThreads > 1;
-        if (threaded && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != stepThreads)
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(stepThreads);
+        int threads = ThreadsForStep;
+        bool threaded = threads > 1;
+        if (threaded && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != threads)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         jw.Step(dt, threaded);
         PushToTransforms();
         ReportTriggers();

@@ -30,13 +30,17 @@ public sealed class PhysicsStepTests
     /// the pile: they never touch anything, but they shift every broad-phase node of the pile and so
     /// the hash order in which its pairs are found.
     /// </summary>
-    private static (Vector3[] Positions, Quaternion[] Rotations) PlayPile(int threads, int padding)
+    private static (Vector3[] Positions, Quaternion[] Rotations, string Entries) PlayPile(int threads, int padding)
     {
         using var t = new TestWorld();
         for (int i = 0; i < padding; i++) Block(t, "Far" + i, new Vector3(500 + i * 3, 0, 0), Vector3.One);
         Block(t, "Floor", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
         var ramp = Block(t, "Ramp", new Vector3(2, 0.5f, 0), new Vector3(4, 0.3f, 4));
         ramp.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        // A volume the tumbling bodies pass through: its reports come from the step's threads.
+        var zone = Block(t, "Zone", new Vector3(1.5f, 0.4f, 1.5f), new Vector3(3, 0.8f, 3));
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var entries = zone.AddComponent<Recorder>();
         var pile = new List<Transform>();
         for (int i = 0; i < 90; i++)
         {
@@ -56,9 +60,9 @@ public sealed class PhysicsStepTests
         }
         finally
         {
-            physics.StepThreads = 1;
+            physics.StepThreads = PhysicsWorld.AutoThreads;
         }
-        return (pile.Select(p => p.position).ToArray(), pile.Select(p => p.rotation).ToArray());
+        return (pile.Select(p => p.position).ToArray(), pile.Select(p => p.rotation).ToArray(), string.Join(",", entries.Log));
     }
 
     [Fact]
@@ -70,7 +74,9 @@ public sealed class PhysicsStepTests
             var shifted = PlayPile(threads: 1, padding);
             Assert.Equal(plain.Positions, shifted.Positions);
             Assert.Equal(plain.Rotations, shifted.Rotations);
+            Assert.Equal(plain.Entries, shifted.Entries);
         }
+        Assert.Contains("enter:B", plain.Entries);
         // The pile really tumbled (the comparison is not between bodies that never met).
         Assert.Contains(plain.Positions, p => p.Y < 0.5f);
         Assert.Contains(plain.Positions, p => p.X > 3.5f || p.Z > 3.5f);
@@ -86,8 +92,10 @@ public sealed class PhysicsStepTests
         var second = PlayPile(threads, padding: 0);
         Assert.Equal(first.Positions, second.Positions);
         Assert.Equal(first.Rotations, second.Rotations);
+        Assert.Equal(first.Entries, second.Entries);
         Assert.Equal(single.Positions, first.Positions);
         Assert.Equal(single.Rotations, first.Rotations);
+        Assert.Equal(single.Entries, first.Entries);
     }
 
     [Fact]
@@ -149,10 +157,20 @@ public sealed class PhysicsStepTests
     }
 
     [Fact]
-    public void Step_threads_below_one_are_refused()
+    public void The_automatic_thread_count_steps_big_worlds_on_several_threads_and_negative_counts_are_refused()
     {
         using var t = new TestWorld();
-        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.System<PhysicsWorld>().StepThreads = 0);
+        var physics = t.World.System<PhysicsWorld>();
+        Assert.Equal(PhysicsWorld.AutoThreads, physics.StepThreads);
+        Block(t, "Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        for (int i = 0; i < PhysicsWorld.ThreadedBodyCount - 1; i++)
+            Block(t, "B" + i, new Vector3(i % 40 - 20, 0.5f + i / 1600 * 1.1f, i / 40 % 40 - 20), new Vector3(0.5f), body: true);
+        Assert.Equal(1, physics.ThreadsForStep);
+        Block(t, "Last", new Vector3(0, 3, 0), new Vector3(0.5f), body: true);
+        Assert.Equal(PhysicsWorld.AutoThreadCount, physics.ThreadsForStep);
+        physics.StepThreads = 1;
+        Assert.Equal(1, physics.ThreadsForStep);
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.StepThreads = -1);
     }
 
     [Fact]
