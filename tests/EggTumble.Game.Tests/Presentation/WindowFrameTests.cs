@@ -10,6 +10,9 @@ public sealed class WindowFrameTests
     {
         using var game = new WindowGame("eggtumble-window-frame-", "0.5 tap-object Button_Start\n", data => LevelReplay.SeedProgress(data, 0));
         var host = game.Host;
+        // The whole look all along: on a loaded machine the quality governor would step down, and the
+        // first frame of a new look compiles its shader variant.
+        host.AdaptiveQuality = false;
         // The level is on, its texts laid out and their glyphs in the atlases, the egg at rest.
         host.RunUntil(3.5);
         Assert.True(host.SceneDrawCalls > 0, "level 1 drew no shapes");
