@@ -58,11 +58,12 @@ public abstract partial class GameHost
     /// </summary>
     public void SaveChanges(bool retryNow = false)
     {
-        long now = clock.ElapsedMilliseconds;
+        long now = -1; // the clock is read only when something is to be saved (most frames save nothing)
         for (int i = 0; i < keptSaved.Count; i++)
         {
             var target = keptSaved[i];
             if (!target.HasUnsavedChanges) continue;
+            if (now < 0) now = clock.ElapsedMilliseconds;
             if (!retryNow && retryAfter.TryGetValue(target, out long after) && now < after) continue;
             if (target.Save()) retryAfter.Remove(target);
             else retryAfter[target] = now + RetryMilliseconds;

@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
     public static int AutoThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private int stepThreads = AutoThreads;
+    private static readonly Lock poolGate = new();
 
     /// <summary>The threads the next step runs on.</summary>
     internal int ThreadsForStep => stepThreads != AutoThreads ? stepThreads : bodies.Count >= ThreadedBodyCount ? AutoThreadCount : 1;
@@ -433,10 +434,18 @@ public sealed partial class PhysicsWorld : WorldSystem, INarrowPhaseFilter
         PullFromTransforms(dt);
         stepIndex++;
         int threads = ThreadsForStep;
-        bool threaded = threads > 1;
-        if (threaded && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != threads)
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
-        jw.Step(dt, threaded);
+        if (threads <= 1) jw.Step(dt, false);
+        else
+        {
+            // The pool is the process's: worlds on other threads take turns, and none resizes it
+            // while another's step runs on it (Jitter2 takes turns for the step alone).
+            lock (poolGate)
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+                jw.Step(dt, true);
+            }
+        }
         PushToTransforms();
         ReportTriggers();
         ReportContacts();
