@@ -37,7 +37,8 @@ internal sealed partial class GameProcess : IDisposable
     /// <summary>What the game wrote to standard error; waits for the process to end.</summary>
     public string ErrorText()
     {
-        process.WaitForExit(10_000);
+        // The pipe's last bytes can arrive a moment after the exit is seen.
+        if (process.WaitForExit(10_000)) standardError.Wait(TimeSpan.FromSeconds(10));
         return standardError.IsCompleted ? standardError.Result : "(still running)";
     }
 
