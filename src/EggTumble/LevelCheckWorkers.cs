@@ -330,11 +330,16 @@ internal static class LevelCheckWorkers
             output.Flush();
         }
 
+        /// <summary>
+        /// Lets a worker end after its current replay (so that it removes its scratch data), and
+        /// ends it outright only when it does not within a while.
+        /// </summary>
         private static void Stop(Worker worker)
         {
             try
             {
-                if (!worker.Process.HasExited) worker.Process.Kill();
+                try { worker.Process.StandardInput.Close(); } catch (IOException) { }
+                if (!worker.Process.WaitForExit(TimeSpan.FromSeconds(30))) worker.Process.Kill();
                 worker.Process.WaitForExit();
             }
             catch (InvalidOperationException) { }
