@@ -6,8 +6,10 @@ namespace EggTumble.Bench.Rendering;
 
 /// <summary>
 /// The frame's draw list for a level-sized scene: a camera, a light, 300 shapes in nested objects
-/// (a tenth of them transparent, sorted back to front) and a 40-piece particle burst.
-/// Budget: 0.1 ms and under 1 KB allocated per frame (the lists are reused).
+/// (a tenth of them transparent, sorted back to front) and a 40-piece particle burst. The list is
+/// kept between frames, so it is timed as a still scene (only the burst's pieces change), with
+/// every group moved before each frame (every shape taken again), and walked afresh.
+/// Budget: 0.1 ms and under 1 KB allocated per kept frame (the lists are reused).
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBench
@@ -51,4 +53,19 @@ public class DrawListBench
 
     [Benchmark]
     public int BuildFrame() => render.BuildFrame().Opaque.Count;
+
+    [Benchmark]
+    public int BuildFrameWithEveryGroupMoved()
+    {
+        nudge = -nudge;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].name.StartsWith("Group", StringComparison.Ordinal)) roots[i].transform.localPosition += new Vector3(0, nudge, 0);
+        return render.BuildFrame().Opaque.Count;
+    }
+
+    private float nudge = 0.01f;
+
+    [Benchmark]
+    public int BuildFrameAfresh() => render.BuildFrameAfresh().Opaque.Count;
 }
