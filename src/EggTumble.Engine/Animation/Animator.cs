@@ -18,7 +18,11 @@ public sealed class Animator : Behaviour
     // Rest poses of the parts the states move, taken the first time each is moved.
     private readonly Dictionary<string, Rest> rests = new(StringComparer.Ordinal);
 
-    private readonly record struct Rest(Transform? Part, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+    // A class, so the table of rests shares the framework's precompiled dictionary code.
+    private sealed record Rest(Transform? Part, Vector3 Position, Quaternion Rotation, Vector3 Scale)
+    {
+        public static readonly Rest Missing = new(null, default, default, default);
+    }
 
     public AnimatorController? controller
     {
@@ -162,7 +166,7 @@ public sealed class Animator : Behaviour
         {
             var found = p.path == "." ? transform : transform.Find(p.path);
             if (found is null) Log.Error($"Animator on '{name}': no part '{p.path}'");
-            rest = found is null ? default : new Rest(found, found.localPosition, found.localRotation, found.localScale);
+            rest = found is null ? Rest.Missing : new Rest(found, found.localPosition, found.localRotation, found.localScale);
             rests[p.path] = rest;
         }
         if (rest.Part is not { } part || part.IsDestroyed) return;

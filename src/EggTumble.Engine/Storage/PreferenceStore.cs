@@ -74,8 +74,11 @@ public sealed class PreferenceStore : ISavedOnChange
     {
         if (FilePath is null) { dirty = false; return true; }
         var root = new JsonObject();
-        foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-            root[k] = v is int i ? new JsonObject { ["int"] = i } : new JsonObject { ["text"] = (string)v };
+        // The names sorted as an array of text: no sort over the table's entries to compile at start.
+        var names = values.Keys.ToArray();
+        Array.Sort(names, StringComparer.Ordinal);
+        foreach (var k in names)
+            root[k] = values[k] is int i ? new JsonObject { ["int"] = i } : new JsonObject { ["text"] = (string)values[k] };
         try
         {
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

@@ -1,7 +1,8 @@
 namespace EggTumble.Engine;
 
 /// <summary>Which frame handlers a behaviour type overrides, found once per type.</summary>
-internal readonly record struct HandlerFlags(bool Update, bool FixedUpdate, bool LateUpdate)
+// A class, so the cache of flags shares the framework's precompiled dictionary code.
+internal sealed record HandlerFlags(bool Update, bool FixedUpdate, bool LateUpdate)
 {
     private static readonly global::System.Collections.Concurrent.ConcurrentDictionary<Type, HandlerFlags> cache = new();
 
