@@ -69,6 +69,7 @@ public partial class WindowHostTests
         t.WriteContent("build.json", """{ "scenes": ["Scenes/Shade"] }""");
         t.WriteContent("Materials/Stone.material.json", """{ "color": "#C0B8A8", "shader": "Lit" }""");
         t.WriteContent("Materials/Glass.material.json", """{ "color": "#3080FF80", "shader": "Transparent" }""");
+        t.WriteContent("Materials/Green.material.json", """{ "color": "#00FF00", "shader": "Unlit" }""");
         t.WriteContent("Scenes/Shade.json", """
             { "objects": [
               { "name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -7], "rotation": [30, 0, 0], "components": [ { "type": "Camera" } ] },
@@ -76,7 +77,9 @@ public partial class WindowHostTests
               { "name": "Ground", "scale": [12, 0.2, 12], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Stone" } ] },
               { "name": "Block", "position": [0, 1, 0], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Stone" } ] },
               { "name": "Ball", "position": [1.5, 0.6, -1], "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Stone" } ] },
-              { "name": "Pane", "position": [-1.5, 0.8, -2], "scale": [1, 1.5, 0.1], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Glass" } ] }
+              { "name": "Pane", "position": [-1.5, 0.8, -2], "scale": [1, 1.5, 0.1], "components": [ { "type": "MeshRenderer", "mesh": "Cube", "material": "Materials/Glass" } ] },
+              { "name": "Edge", "position": [3.4, 1, 0], "scale": 2, "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "material": "Materials/Green" } ] },
+              { "name": "Behind", "position": [0, 4, -12], "components": [ { "type": "MeshRenderer", "mesh": "Capsule", "material": "Materials/Green" } ] }
             ] }
             """);
         var options = new HostOptions { ContentRoot = t.ContentDir, DataDir = t.DataDir, Width = 360, Height = 640, EchoLog = false };
@@ -89,8 +92,15 @@ public partial class WindowHostTests
         Assert.Equal(0, host.ShadowDrawCalls);
         host.RunFrame();
         Assert.True(host.PictureKept, "a still scene's third frame is its kept picture");
-        Assert.Equal(3, host.SceneDrawCalls);
+        // The capsule behind the camera is left out; the ball whose middle is out of view but whose
+        // side reaches in is drawn, into the picture's right edge.
+        Assert.Equal(4, host.SceneDrawCalls);
         var kept = host.ReadPixels()!;
+        int edgeGreen = 0;
+        for (int y = 0; y < kept.Height; y++)
+            for (int x = kept.Width * 9 / 10; x < kept.Width; x++)
+                if (kept.Rgba[(y * kept.Width + x) * 4] < 20 && kept.Rgba[(y * kept.Width + x) * 4 + 1] > 230) edgeGreen++;
+        Assert.True(edgeGreen > 100, $"only {edgeGreen} pixels of the ball at the edge");
         host.ReuseShadowMap = host.KeepStillPictures = false;
         host.RunFrame();
         Assert.True(host.ShadowDrawCalls > 0 && !host.PictureKept, "drawn again, with its shadow map");

@@ -222,7 +222,73 @@ internal sealed unsafe class SceneDrawer
         this.frame = frame;
         batches.Build(frame, height);
         aspect = (float)width / Math.Max(1, height);
-        viewProj = Matrix4x4.Transpose(ViewProjection(frame, aspect));
+        var rows = ViewProjection(frame, aspect);
+        viewProj = Matrix4x4.Transpose(rows);
+        KeepInView(rows);
+    }
+
+    private readonly List<DrawBatch> inView = new();
+    private InstanceData[] uploaded = new InstanceData[64];
+    private int uploadedCount;
+    private readonly Dictionary<(PrimitiveMesh, int), float> meshReach = new();
+    private readonly Vector4[] planes = new Vector4[5];
+
+    /// <summary>
+    /// The batches the camera's passes draw: each with only the copies whose bounding sphere reaches
+    /// into the view, their instance data placed after the whole frame's (which the shadow map still
+    /// draws from, since a shape out of view can cast into it). A shape wholly outside the view
+    /// gives no pixel, so leaving it out changes nothing drawn, only the vertices spent on it.
+    /// </summary>
+    private void KeepInView(in Matrix4x4 m)
+    {
+        // The clip planes of a row-vector projection: w ± x, w ± y and w + z (near) must not be negative.
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = w + x; planes[1] = w - x; planes[2] = w + y; planes[3] = w - y; planes[4] = w + z;
+        for (int p = 0; p < planes.Length; p++)
+            planes[p] /= MathF.Max(1e-20f, new Vector3(planes[p].X, planes[p].Y, planes[p].Z).Length());
+
+        var all = batches.Instances;
+        int total = all.Length;
+        if (uploaded.Length < total * 2) uploaded = new InstanceData[Math.Max(total * 2, uploaded.Length * 2)];
+        all.CopyTo(uploaded);
+        int next = total;
+        inView.Clear();
+        var list = batches.Batches;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            float reach = Reach(b.Mesh, b.Slices);
+            int first = next;
+            for (int k = b.First; k < b.First + b.Count; k++)
+                if (InView(all[k].Model, reach)) uploaded[next++] = all[k];
+            if (next > first) inView.Add(b with { First = first, Count = next - first });
+        }
+        uploadedCount = next;
+    }
+
+    private bool InView(in Matrix4x4 model, float meshReach)
+    {
+        // The sphere round the mesh's origin holding all of it, through the model's largest stretch
+        // (bounded by the root of the sum of squares of its 3 × 3 part), with a margin for rounding.
+        float stretch = MathF.Sqrt(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13
+            + model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23
+            + model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
+        float radius = meshReach * stretch * 1.01f + 0.01f;
+        var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
+        for (int p = 0; p < planes.Length; p++)
+            if (Vector4.Dot(planes[p], centre) < -radius) return false;
+        return true;
+    }
+
+    private float Reach(PrimitiveMesh kind, int slices)
+    {
+        if (meshReach.TryGetValue((kind, slices), out float reach)) return reach;
+        foreach (var v in PrimitiveMeshes.Get(kind, slices).Positions) reach = MathF.Max(reach, v.Length());
+        meshReach[(kind, slices)] = reach;
+        return reach;
     }
 
     /// <summary>
@@ -234,9 +300,12 @@ internal sealed unsafe class SceneDrawer
     public void Prepare(int width, int height, bool castShadows, uint target = 0, (int Width, int Height) viewport = default)
     {
         var frame = this.frame!;
-        InstancesDrawn += batches.InstanceCount;
-        TrianglesDrawn += batches.Triangles;
-        if (batches.InstanceCount > 0) Upload(batches.Instances);
+        if (uploadedCount > 0) Upload(uploaded.AsSpan(0, uploadedCount));
+        foreach (var b in inView)
+        {
+            InstancesDrawn += b.Count;
+            TrianglesDrawn += (long)b.Count * Mesh(b.Mesh, b.Slices).TriangleCount;
+        }
         bool madeNow = false;
         shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure(out madeNow);
         if (!shadowed) return;
@@ -289,7 +358,7 @@ internal sealed unsafe class SceneDrawer
     /// </summary>
     public void DrawPass(bool transparent)
     {
-        var list = batches.Batches;
+        var list = inView;
         int first = 0;
         while (first < list.Count && !list[first].Transparent) first++;
         int from = transparent ? first : 0, to = transparent ? list.Count : first;
