@@ -134,14 +134,15 @@ public static class Messages
 
     /// <summary>
     /// The handler called through reflection, for natively compiled builds, which can neither make
-    /// new generic instantiations nor compile expressions. Exceptions come out unwrapped, as from a
-    /// delegate, and a missing argument for a value-type parameter is passed as its default.
+    /// new generic instantiations nor compile expressions. The invoker passes exceptions on unwrapped,
+    /// as a delegate does, takes a missing argument for a value-type parameter as its default, and
+    /// allocates nothing per call.
     /// </summary>
     private static Action<object, object?> Invoked(MethodInfo m, Type? parameter)
     {
-        const BindingFlags unwrapped = BindingFlags.DoNotWrapExceptions;
-        if (parameter is null) return (target, _) => m.Invoke(target, unwrapped, null, null, null);
-        return (target, arg) => m.Invoke(target, unwrapped, null, new[] { arg }, null);
+        var invoker = MethodInvoker.Create(m);
+        if (parameter is null) return (target, _) => invoker.Invoke(target);
+        return (target, arg) => invoker.Invoke(target, arg);
     }
 
     [RequiresDynamicCode("compiles an expression at run time")]
