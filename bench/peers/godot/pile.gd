@@ -67,6 +67,9 @@ func _iteration(_delta):
 	if times.size() >= timed:
 		times.sort()
 		var median = times[times.size() / 2]
-		print("%d bodies, %s: median step %.3f ms (%.3f-%.3f), %d steps" % [bodies, ProjectSettings.get_setting("physics/3d/physics_engine"), median / 1000.0, times[0] / 1000.0, times[times.size() - 1] / 1000.0, times.size()])
+		var engine = ProjectSettings.get_setting("physics/3d/physics_engine")
+		if engine == "DEFAULT":
+			engine = "Bullet (the default)"
+		print("%d bodies, Godot %s: median step %.3f ms (%.3f-%.3f), %d steps" % [bodies, engine, median / 1000.0, times[0] / 1000.0, times[times.size() - 1] / 1000.0, times.size()])
 		quit()
 	return false
