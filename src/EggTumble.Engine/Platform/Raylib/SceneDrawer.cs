@@ -224,22 +224,28 @@ internal sealed unsafe class SceneDrawer
         aspect = (float)width / Math.Max(1, height);
         var rows = ViewProjection(frame, aspect);
         viewProj = Matrix4x4.Transpose(rows);
-        KeepInView(rows);
+        // The whole frame's instance data first, then the copies each pass keeps (see Keep).
+        var all = batches.Instances;
+        if (uploaded.Length < all.Length * 3) uploaded = new InstanceData[Math.Max(all.Length * 3, uploaded.Length * 2)];
+        all.CopyTo(uploaded);
+        uploadedCount = all.Length;
+        Keep(rows, inView, castersOnly: false);
     }
 
-    private readonly List<DrawBatch> inView = new();
+    private readonly List<DrawBatch> inView = new(), castersInView = new();
     private InstanceData[] uploaded = new InstanceData[64];
     private int uploadedCount;
     private readonly Dictionary<(PrimitiveMesh, int), float> meshReach = new();
     private readonly Vector4[] planes = new Vector4[5];
 
     /// <summary>
-    /// The batches the camera's passes draw: each with only the copies whose bounding sphere reaches
-    /// into the view, their instance data placed after the whole frame's (which the shadow map still
-    /// draws from, since a shape out of view can cast into it). A shape wholly outside the view
-    /// gives no pixel, so leaving it out changes nothing drawn, only the vertices spent on it.
+    /// The batches a pass draws through the projection <paramref name="m"/> (the camera's, or the
+    /// light's for the shadow map, which takes the opaque batches only): each with only the copies
+    /// whose bounding sphere reaches into that view, their instance data placed after what is
+    /// uploaded already. A shape wholly outside the view gives no pixel, so leaving it out changes
+    /// nothing drawn, only the vertices spent on it; a shape out of the camera's view still casts.
     /// </summary>
-    private void KeepInView(in Matrix4x4 m)
+    private void Keep(in Matrix4x4 m, List<DrawBatch> into, bool castersOnly)
     {
         // The clip planes of a row-vector projection: w ± x, w ± y and w + z (near) must not be negative.
         var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
@@ -251,20 +257,17 @@ internal sealed unsafe class SceneDrawer
             planes[p] /= MathF.Max(1e-20f, new Vector3(planes[p].X, planes[p].Y, planes[p].Z).Length());
 
         var all = batches.Instances;
-        int total = all.Length;
-        if (uploaded.Length < total * 2) uploaded = new InstanceData[Math.Max(total * 2, uploaded.Length * 2)];
-        all.CopyTo(uploaded);
-        int next = total;
-        inView.Clear();
+        int next = uploadedCount;
+        into.Clear();
         var list = batches.Batches;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Count && !(castersOnly && list[i].Transparent); i++)
         {
             var b = list[i];
             float reach = Reach(b.Mesh, b.Slices);
             int first = next;
             for (int k = b.First; k < b.First + b.Count; k++)
                 if (InView(all[k].Model, reach)) uploaded[next++] = all[k];
-            if (next > first) inView.Add(b with { First = first, Count = next - first });
+            if (next > first) into.Add(b with { First = first, Count = next - first });
         }
         uploadedCount = next;
     }
@@ -300,17 +303,21 @@ internal sealed unsafe class SceneDrawer
     public void Prepare(int width, int height, bool castShadows, uint target = 0, (int Width, int Height) viewport = default)
     {
         var frame = this.frame!;
+        bool madeNow = false;
+        shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure(out madeNow);
+        if (shadowed)
+        {
+            shadows.Fit(frame, aspect);
+            lightViewProj = Matrix4x4.Transpose(shadows.LightViewProjection);
+            Keep(shadows.LightViewProjection, castersInView, castersOnly: true);
+        }
         if (uploadedCount > 0) Upload(uploaded.AsSpan(0, uploadedCount));
         foreach (var b in inView)
         {
             InstancesDrawn += b.Count;
             TrianglesDrawn += (long)b.Count * Mesh(b.Mesh, b.Slices).TriangleCount;
         }
-        bool madeNow = false;
-        shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure(out madeNow);
         if (!shadowed) return;
-        shadows.Fit(frame, aspect);
-        lightViewProj = Matrix4x4.Transpose(shadows.LightViewProjection);
         // Nothing that casts moved and the light's box is where it was: the map still holds the picture.
         if (madeNow || !ReuseShadowMap) casters.Forget();
         if (!casters.Changed(shadows.LightViewProjection, batches.Batches, batches.Instances)) return;
@@ -322,10 +329,9 @@ internal sealed unsafe class SceneDrawer
         var depthOnly = Depth;
         Rlgl.EnableShader(depthOnly.Shader.Id);
         Rlgl.SetUniformMatrix(depthOnly.ViewProj, lightViewProj);
-        var list = batches.Batches;
-        for (int i = 0; i < list.Count && !list[i].Transparent; i++)
+        foreach (var b in castersInView)
         {
-            DrawBatch(depthOnly, list[i]);
+            DrawBatch(depthOnly, b);
             ShadowDrawCalls++;
         }
         Rlgl.DisableVertexArray();
