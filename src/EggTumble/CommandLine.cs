@@ -9,16 +9,11 @@ internal sealed class CommandLine
     public bool Headless;
     public bool VerifyLevels;
     /// <summary>
-    /// How many processes the level check replays in at once (<c>--jobs</c>); default: one per processor,
-    /// at most <see cref="MostDefaultJobs"/>.
+    /// How many processes the level check replays in at once (<c>--jobs</c>); default: one per
+    /// processor, the quickest on a machine with nothing else to do (on a busy one fewer workers can
+    /// be quicker: each worker's own start costs about half a second of compiling).
     /// </summary>
-    public int Jobs = Math.Min(Environment.ProcessorCount, MostDefaultJobs);
-
-    /// <summary>
-    /// Past this many workers a worker's own start (about half a second of compiling) costs more than
-    /// its share of the levels saves: 15 workers took half as much CPU again as 8, and longer.
-    /// </summary>
-    public const int MostDefaultJobs = 8;
+    public int Jobs = Environment.ProcessorCount;
     /// <summary>A worker process of the level check (see <see cref="LevelCheckWorkers"/>); not for people.</summary>
     public bool LevelWorker;
     public bool Help;
@@ -43,8 +38,7 @@ internal sealed class CommandLine
           --content DIR           content folder (default: the one beside the program)
           --verify-levels         replay every level's solution headless and report the results
           --jobs N                replay N levels at once, each in its own process (with
-                                  --verify-levels; default: one per processor, at most 8; 1: all
-                                  in this one)
+                                  --verify-levels; default: one per processor; 1: all in this one)
           --quiet                 do not echo log lines to standard error
           --fresh-start           set aside a stored profile that does not decrypt under the
                                   configured cipher key and start a new one

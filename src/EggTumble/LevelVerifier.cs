@@ -29,9 +29,21 @@ internal static class LevelVerifier
         try
         {
             names = LevelReplay.LevelNames(options.ContentRoot, content);
+            int failures = 0;
+            for (int i = 0; i < names.Count; i++)
+            {
+                // As a fresh process has them: no manager instance or profile value of the last replay is left.
+                GameStatics.Reset();
+                var result = LevelReplay.Run(options.ContentRoot, i, shared: content);
+                if (!result.Won) failures++;
+                Console.WriteLine(Describe(result));
+            }
+            Console.WriteLine(failures == 0 ? $"all {names.Count} levels won" : $"{failures} of {names.Count} levels not won");
+            return failures == 0 && names.Count > 0 ? 0 : 1;
         }
         catch (ContentException e)
         {
+            // The scene, or a level's own file when the level is built for its replay.
             Console.Error.WriteLine($"content error: {e.Message}");
             return 1;
         }
@@ -41,17 +53,6 @@ internal static class LevelVerifier
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
-        int failures = 0;
-        for (int i = 0; i < names.Count; i++)
-        {
-            // As a fresh process has them: no manager instance or profile value of the last replay is left.
-            GameStatics.Reset();
-            var result = LevelReplay.Run(options.ContentRoot, i, shared: content);
-            if (!result.Won) failures++;
-            Console.WriteLine(Describe(result));
-        }
-        Console.WriteLine(failures == 0 ? $"all {names.Count} levels won" : $"{failures} of {names.Count} levels not won");
-        return failures == 0 && names.Count > 0 ? 0 : 1;
     }
 
     /// <summary>The line printed for one level.</summary>

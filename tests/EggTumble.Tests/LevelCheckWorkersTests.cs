@@ -53,9 +53,7 @@ public sealed class LevelCheckWorkersTests
     [Fact]
     public void Worker_processes_print_the_same_lines_and_exit_code_as_one_process()
     {
-        using var content = new TempDirectory("eggtumble-check-");
-        CopyTree(ContentFolder.OfRepository, content.Path);
-        KeepFirstLevels(Path.Combine(content.Path, "Scenes", "Parts", "LevelManager.json"), 3);
+        using var content = ThreeLevels();
         File.WriteAllText(Path.Combine(content.Path, "Levels", "Level02.solution.txt"), "0.5 tap-object Button_Start\n");
 
         var one = Program.Run("--verify-levels", "--jobs", "1", "--content", content.Path);
@@ -64,6 +62,31 @@ public sealed class LevelCheckWorkersTests
         Assert.Contains("Level02 \"02 Two Floors\": NOT WON (not won within 30 s)", one.Out);
         Assert.EndsWith("1 of 3 levels not won" + Environment.NewLine, one.Out);
         Assert.Equal((one.Code, one.Out), (two.Code, two.Out));
+    }
+
+    /// <summary>A level's own file is read when that level is built for its replay: a fault in it is a content error in both modes.</summary>
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_broken_level_file_is_a_content_error_and_fails_the_check(string jobs)
+    {
+        using var content = ThreeLevels();
+        string file = Path.Combine(content.Path, "Levels", "Level02.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"type\": \"LevelExtent\"", "\"type\": \"LevelExtentt\""));
+        var (code, output, errors) = Program.Run("--verify-levels", "--jobs", jobs, "--content", content.Path);
+        Assert.Equal(1, code);
+        Assert.Contains("content error: Levels/Level02.json: object 'Level02': field 'type': unknown component type 'LevelExtentt'", errors);
+        Assert.DoesNotContain("Level02", output);
+        Assert.DoesNotContain("levels won", output);
+    }
+
+    /// <summary>A copy of the game's content with its first three levels only.</summary>
+    private static TempDirectory ThreeLevels()
+    {
+        var content = new TempDirectory("eggtumble-check-");
+        CopyTree(ContentFolder.OfRepository, content.Path);
+        KeepFirstLevels(Path.Combine(content.Path, "Scenes", "Parts", "LevelManager.json"), 3);
+        return content;
     }
 
     private static (int Code, string Output, string Errors) RunFake(string script, int jobs)
