@@ -116,8 +116,7 @@ internal static class LevelCheckWorkers
         // A worker lives for a few replays: profiling the first calls costs it more than the code it
         // then compiles wins (measured: about a tenth less CPU over the check). Tiering up sooner costs
         // more still, as does compiling everything optimised at once. The caller's own choices stand.
-        foreach (var (key, value) in new[] { ("DOTNET_TieredPGO", "0") })
-            if (Environment.GetEnvironmentVariable(key) is null) start.Environment[key] = value;
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is null) start.Environment["DOTNET_TieredPGO"] = "0";
         return start;
     }
 
