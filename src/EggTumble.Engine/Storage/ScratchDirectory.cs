@@ -69,13 +69,15 @@ public static partial class ScratchDirectory
     /// <summary>
     /// Deletes the scratch directories of <paramref name="prefix"/> in <paramref name="root"/> whose
     /// process has ended: only real directories (not links) directly in the root, named as
-    /// <see cref="Create"/> names them, owned by this user. Returns how many went.
+    /// <see cref="Create"/> names them, owned by this user. With <paramref name="anyLabel"/> the
+    /// prefix may go on with lowercase words (<c>PREFIXword-word-PID-…</c>): the directories of every
+    /// prefix that begins with it, in one look at the root. Returns how many went.
     /// </summary>
-    public static int RemoveStale(string root, string prefix)
+    public static int RemoveStale(string root, string prefix, bool anyLabel = false)
     {
         if (!CanTellOwner) return 0;
         int removed = 0;
-        var pattern = new Regex("^" + Regex.Escape(prefix) + @"([0-9]+)-[0-9a-f]{32}$", RegexOptions.CultureInvariant);
+        var pattern = new Regex("^" + Regex.Escape(prefix) + (anyLabel ? "(?:[a-z]+-)*" : "") + @"([0-9]+)-[0-9a-f]{32}$", RegexOptions.CultureInvariant);
         try
         {
             foreach (var entry in new DirectoryInfo(root).EnumerateDirectories(prefix + "*", SearchOption.TopDirectoryOnly))

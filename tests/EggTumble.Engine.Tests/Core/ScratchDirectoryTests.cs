@@ -65,6 +65,11 @@ public sealed class ScratchDirectoryTests : IDisposable
         Assert.True(File.Exists(file));
         Assert.Equal("not the scratch's", File.ReadAllText(Path.Combine(outside, "keep.txt")));
         Assert.Equal(0, ScratchDirectory.RemoveStale(Path.Combine(Root, "no such root"), Prefix));
+
+        // Every prefix that begins with the family's, in one look: only the other prefix's stale one goes.
+        Assert.Equal(1, ScratchDirectory.RemoveStale(Root, "eggtumble-", anyLabel: true));
+        Assert.False(Directory.Exists(kept[1]));
+        Assert.All(kept.Where(d => d != kept[1]), d => Assert.True(Directory.Exists(d), d));
     }
 
     [Fact]
