@@ -24,6 +24,9 @@ internal sealed partial class GameProcess : IDisposable
         // Quick starts matter more than peak speed for runs this short.
         start.Environment["DOTNET_TieredPGO"] = "0";
         start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
+        // A runtime that is killed leaves its debugger and diagnostics pipes in the temporary folder
+        // (three files a process); nothing attaches to these games.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         process = Process.Start(start)!;
         standardError = process.StandardError.ReadToEndAsync();
