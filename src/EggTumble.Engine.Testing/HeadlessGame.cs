@@ -61,10 +61,17 @@ public class HeadlessGame : IDisposable
 
     public virtual void Dispose()
     {
-        World.Current = World;
-        World.UnloadScene();
-        Host.Dispose();
-        ownDataDir?.Dispose();
+        try
+        {
+            World.Current = World;
+            World.UnloadScene();
+            Host.Dispose();
+        }
+        finally
+        {
+            // A teardown that throws still leaves no folder behind.
+            ownDataDir?.Dispose();
+        }
         GC.SuppressFinalize(this);
     }
 }

@@ -63,9 +63,16 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        World.Current = World;
-        World.UnloadScene();
-        root.Dispose();
-        context.Dispose();
+        try
+        {
+            World.Current = World;
+            World.UnloadScene();
+        }
+        finally
+        {
+            // A handler that throws in the teardown still leaves no folder or engine state behind.
+            root.Dispose();
+            context.Dispose();
+        }
     }
 }

@@ -148,6 +148,7 @@ internal static class LevelCheckWorkers
         private int count = -1;
         private int next;
         private int printed;
+        private bool killedAny;
 
         public int Run(int jobs)
         {
@@ -155,6 +156,8 @@ internal static class LevelCheckWorkers
             {
                 for (int i = 0; i < jobs; i++)
                     if (!Start()) return 1;
+                // What the workers of an earlier, killed check left behind goes while these start.
+                LevelReplay.RemoveStaleScratch();
                 while (alive.Count > 0)
                 {
                     var (worker, line) = events.Take();
@@ -165,6 +168,8 @@ internal static class LevelCheckWorkers
             finally
             {
                 foreach (var w in alive) Stop(w);
+                // A worker ended outright leaves the data of the replay it was in.
+                if (killedAny) LevelReplay.RemoveStaleScratch();
             }
             if (count < 0)
             {
@@ -312,6 +317,8 @@ internal static class LevelCheckWorkers
             }
             Record(new LevelReplayResult(index, worker.BegunName ?? $"#{index}", false, null, why, worker.BegunTitle));
             worker.Process.Dispose();
+            // A worker that died in a replay could not delete that replay's data directory.
+            LevelReplay.RemoveStaleScratch();
             // The rest of the list still gets checked, by a fresh worker.
             if (count >= 0 && next < count) Start();
         }
@@ -333,12 +340,16 @@ internal static class LevelCheckWorkers
         /// Lets a worker end after its current replay (so that it removes its scratch data), and
         /// ends it outright only when it does not within a while.
         /// </summary>
-        private static void Stop(Worker worker)
+        private void Stop(Worker worker)
         {
             try
             {
                 try { worker.Process.StandardInput.Close(); } catch (IOException) { }
-                if (!worker.Process.WaitForExit(TimeSpan.FromSeconds(30))) worker.Process.Kill();
+                if (!worker.Process.WaitForExit(TimeSpan.FromSeconds(30)))
+                {
+                    worker.Process.Kill();
+                    killedAny = true;
+                }
                 worker.Process.WaitForExit();
             }
             catch (InvalidOperationException) { }

@@ -24,6 +24,7 @@ internal static class LevelVerifier
     public static int RunHere(HostOptions options)
     {
         List<string> names;
+        LevelReplay.RemoveStaleScratch();
         // Every replay builds its own world on its own data directory, from content read once.
         var content = new ContentLibrary(options.ContentRoot);
         try

@@ -19,7 +19,12 @@ public sealed class WindowGame : IDisposable
     /// <param name="dataPrefix">The temporary data folder's name prefix.</param>
     /// <param name="script">The scripted input, one command a line.</param>
     /// <param name="prepare">Writes what the game should find in its data folder before it boots.</param>
-    public WindowGame(string dataPrefix, string script, Action<string>? prepare = null)
+    /// <param name="realClock">
+    /// The window's own clock, each frame as long as it took (as the game runs for the player). Without
+    /// it every frame moves the game clock one 60th of a second (as <c>--fixed-frames</c> does), so a
+    /// scripted tap and a look at a game time meet the same frames however loaded the machine is.
+    /// </param>
+    public WindowGame(string dataPrefix, string script, Action<string>? prepare = null, bool realClock = false)
     {
         string? missing = VirtualDisplay.Missing();
         Skip.If(missing is not null, missing);
@@ -31,7 +36,7 @@ public sealed class WindowGame : IDisposable
             data = new TempDirectory(dataPrefix);
             prepare?.Invoke(data.Path);
             GameAssembly.Register();
-            host = new WindowHost(new HostOptions
+            var options = new HostOptions
             {
                 ContentRoot = ContentFolder.OfRepository,
                 DataDir = data.Path,
@@ -40,7 +45,8 @@ public sealed class WindowGame : IDisposable
                 Height = 960,
                 EchoLog = false,
                 Script = InputScript.Parse(script),
-            });
+            };
+            host = realClock ? new WindowHost(options) : new SteadyClockHost(options);
             host.Boot();
             Host = host;
         }
@@ -50,6 +56,16 @@ public sealed class WindowGame : IDisposable
             data?.Dispose();
             display.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The window host on the fixed frame time: one step of the game clock a frame.</summary>
+    private sealed class SteadyClockHost(HostOptions options) : WindowHost(options)
+    {
+        protected override float NextFrameTime()
+        {
+            base.NextFrameTime();
+            return Options.FrameTime;
         }
     }
 

@@ -13,17 +13,27 @@ internal sealed partial class GameProcess : IDisposable
     /// <summary>The game with extra environment variables (a display, for instance).</summary>
     public GameProcess(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (OperatingSystem.IsLinux())
+        {
+            // A job started in the background of a script inherits SIGINT ignored, and .NET leaves an
+            // ignored SIGINT ignored: put it back, so Ctrl+C reaches the game as it does from a terminal.
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Quick starts matter more than peak speed for runs this short.
         start.Environment["DOTNET_TieredPGO"] = "0";
         start.Environment["DOTNET_TC_QuickJitForLoops"] = "1";
+        // A runtime that is killed leaves its debugger and diagnostics pipes in the temporary folder
+        // (three files a process); nothing attaches to these games.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         process = Process.Start(start)!;
         standardError = process.StandardError.ReadToEndAsync();
@@ -44,11 +54,15 @@ internal sealed partial class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>A file the game may still be writing (its log), read without disturbing it; empty while it does not exist.</summary>
-    public static string ReadShared(string file)
+    /// <summary>
+    /// A file the game may still be writing (its log), read without disturbing it from byte
+    /// <paramref name="from"/> on; empty while it does not exist.
+    /// </summary>
+    public static string ReadShared(string file, long from = 0)
     {
         if (!File.Exists(file)) return "";
         using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        s.Seek(Math.Min(from, s.Length), SeekOrigin.Begin);
         return new StreamReader(s).ReadToEnd();
     }
 

@@ -53,13 +53,29 @@ public sealed class KillTests : IDisposable
         var rng = new Random(1000 + lane);
         Stored? last = null;
         int kills = 0, split = 0;
+        var log = Path.Combine(data, "game.log");
+        TimeSpan? lastStart = null; // how long the lane's last start took, to its title screen
         for (int i = 0; i < KillsPerLane; i++)
         {
             var script = root.File($"lane{lane}-{i}.txt");
             File.WriteAllText(script, SaveHeavyScript(last, solutions));
+            long logBefore = File.Exists(log) ? new FileInfo(log).Length : 0;
+            var sinceSpawn = Stopwatch.StartNew();
             using (var game = new GameProcess("--headless", "--data-dir", data, "--content", content, "--seed", $"{lane * 100 + i}", "--script", script, "--quit-after", "600", "--quiet"))
             {
-                Thread.Sleep(40 + rng.Next(1100));
+                // The moment follows the run's own pace, not the wall clock from the spawn, which a
+                // loaded machine stretches (a start alone can outlast a fixed window, and no run would
+                // reach play): three kills in ten fall in the start, within as long as the lane's last
+                // start took; the others in play, up to two starts' time after the title came up.
+                if (lastStart is { } start && rng.Next(10) < 3)
+                    Thread.Sleep(TimeSpan.FromMilliseconds(40 + rng.NextDouble() * Math.Max(0, start.TotalMilliseconds - 40)));
+                else
+                {
+                    Assert.True(game.WaitUntil(() => GameProcess.ReadShared(log, logBefore).Contains("analytics sdk: session_start"), TimeSpan.FromSeconds(60)),
+                        $"lane {lane} run {i}: the title screen did not come up: " + (game.HasExited ? game.ErrorText() : "(running)"));
+                    lastStart = sinceSpawn.Elapsed;
+                    Thread.Sleep(2 * lastStart.Value * rng.NextDouble());
+                }
                 if (!game.HasExited)
                 {
                     game.Signal("KILL");

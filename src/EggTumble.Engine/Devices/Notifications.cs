@@ -46,10 +46,14 @@ public interface INotifications
 
 /// <summary>
 /// Desktop notifications: nothing pops up, but every schedule is kept in <c>notifications.json</c>
-/// in the data directory (written atomically after each change, read back at start), so a run can
-/// see what the game left scheduled. A file that cannot be read is set aside; a write that fails is logged.
+/// in the data directory (written atomically, read back at start), so a run can see what the game
+/// left scheduled. On its own it writes the file after each change; once a host keeps it saved
+/// (<see cref="SavedByHost"/>) a change only marks the file unsaved, and the host writes it once at
+/// the end of the frame and once more on the way out: the three reminders scheduled as the game
+/// quits are one write. A file that cannot be read is set aside; a write that fails is logged and
+/// tried again at the host's next save.
 /// </summary>
-public sealed class DesktopNotifications : INotifications
+public sealed class DesktopNotifications : INotifications, ISavedOnChange
 {
     public const string FileName = "notifications.json";
 
@@ -58,6 +62,8 @@ public sealed class DesktopNotifications : INotifications
 
     private readonly List<ScheduledNotification> pending = new();
     private readonly Func<DateTime> utcNow;
+    private bool unsaved;
+    private bool lastSaveFailed;
 
     public DesktopNotifications(Func<DateTime>? utcNow = null)
     {
@@ -66,6 +72,17 @@ public sealed class DesktopNotifications : INotifications
     }
 
     public IReadOnlyList<ScheduledNotification> Pending => pending;
+
+    /// <summary>
+    /// Set by the host that saves this at every frame end and on the way out
+    /// (<see cref="GameHost.KeepSaved"/>): changes wait for that save instead of each writing the file.
+    /// </summary>
+    public bool SavedByHost { get; set; }
+
+    public bool HasUnsavedChanges => unsaved;
+
+    /// <summary>How many times this instance has written the file.</summary>
+    public int Writes { get; private set; }
 
     public int Schedule(int id, long delayMs, NotificationContent content) => Add(new ScheduledNotification(id, Math.Max(0, delayMs), null, utcNow(), content));
 
@@ -82,7 +99,7 @@ public sealed class DesktopNotifications : INotifications
     {
         int removed = pending.RemoveAll(n => n.Id == id);
         Log.Info(removed > 0 ? $"notifications: cancelled {id}" : $"notifications: cancel {id} (none pending)");
-        if (removed > 0) Save();
+        if (removed > 0) Changed();
     }
 
     private int Add(ScheduledNotification n)
@@ -92,11 +109,18 @@ public sealed class DesktopNotifications : INotifications
         Log.Info(n.Repeating
             ? $"notifications: {n.Id} in {n.DelayMs} ms, then every {n.RepeatMs} ms"
             : $"notifications: {n.Id} in {n.DelayMs} ms");
-        Save();
+        Changed();
         return n.Id;
     }
 
-    private void Save()
+    private void Changed()
+    {
+        unsaved = true;
+        if (!SavedByHost) Save();
+    }
+
+    /// <summary>Writes every pending notification; false (logged once per run of failures) when the write failed.</summary>
+    public bool Save()
     {
         var list = new JsonArray();
         foreach (var n in pending.OrderBy(n => n.Id)) list.Add((JsonNode)ToJson(n));
@@ -107,8 +131,16 @@ public sealed class DesktopNotifications : INotifications
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"could not write {FileName}: {e.Message}");
+            // A full disk retried every second by the host is one line, not one a second.
+            if (!lastSaveFailed) Log.Error($"could not write {FileName}: {e.Message}");
+            lastSaveFailed = true;
+            return false;
         }
+        if (lastSaveFailed) Log.Info($"{FileName} written again");
+        lastSaveFailed = false;
+        unsaved = false;
+        Writes++;
+        return true;
     }
 
     private void Load()

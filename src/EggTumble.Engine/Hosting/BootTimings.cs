@@ -8,7 +8,8 @@ namespace EggTumble.Engine;
 /// A stopwatch over the phases of the start, for engineers: with <c>EGGTUMBLE_BOOT_TIMINGS=1</c> the
 /// host prints, after the first frame, how long the runtime took to reach the program and how long
 /// each phase of the boot and the first frame took (wall time, and the methods the JIT compiled in
-/// each), on standard error. Off, every call is a single test of a flag.
+/// each), with what the process held in memory at the end of each phase (resident, the C heap in use
+/// and free, the managed heap committed), on standard error. Off, every call is a single test of a flag.
 /// </summary>
 public static class BootTimings
 {
@@ -16,7 +17,7 @@ public static class BootTimings
     public const string Variable = "EGGTUMBLE_BOOT_TIMINGS";
 
     private static readonly bool enabled = Environment.GetEnvironmentVariable(Variable) is "1" or "true";
-    private static readonly List<(string Phase, double Ms, long Jitted)> phases = new();
+    private static readonly List<(string Phase, double Ms, long Jitted, ProcessMemory.Snapshot? Memory)> phases = new();
     // Time spent in parts of the work spread over many calls, since the last mark, by part.
     private static readonly Dictionary<string, long> parts = new(StringComparer.Ordinal);
     private static readonly Stopwatch watch = new();
@@ -45,8 +46,8 @@ public static class BootTimings
         {
             long now = watch.ElapsedTicks;
             long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
-            phases.Add((phase, (now - lastTicks) * 1000.0 / Stopwatch.Frequency, jitted - lastJitted));
-            foreach (var (part, ticks) in parts) phases.Add(("  of which " + part, ticks * 1000.0 / Stopwatch.Frequency, -1));
+            phases.Add((phase, (now - lastTicks) * 1000.0 / Stopwatch.Frequency, jitted - lastJitted, ProcessMemory.Now()));
+            foreach (var (part, ticks) in parts) phases.Add(("  of which " + part, ticks * 1000.0 / Stopwatch.Frequency, -1, null));
             parts.Clear();
             lastTicks = now;
             lastJitted = jitted;
@@ -64,6 +65,8 @@ public static class BootTimings
         lock (phases) parts[part] = parts.GetValueOrDefault(part) + ticks;
     }
 
+    private static string Mib(long bytes) => bytes < 0 ? "?" : (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
+
     /// <summary>Prints the phases once (the host calls this after the first frame).</summary>
     public static void Report()
     {
@@ -73,8 +76,13 @@ public static class BootTimings
         var sb = new StringBuilder();
         double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - watch.Elapsed.TotalMilliseconds;
         sb.Append(CultureInfo.InvariantCulture, $"boot: {"runtime, before the program",-44} {beforeMain,8:0.0} ms\n");
-        foreach (var (phase, ms, jitted) in phases)
-            sb.Append(CultureInfo.InvariantCulture, $"boot: {phase,-44} {ms,8:0.0} ms{(jitted >= 0 ? $"  {jitted,5} methods compiled" : "")}\n");
+        foreach (var (phase, ms, jitted, memory) in phases)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"boot: {phase,-44} {ms,8:0.0} ms{(jitted >= 0 ? $"  {jitted,5} methods compiled" : "")}");
+            if (memory is { } m)
+                sb.Append(CultureInfo.InvariantCulture, $"  MiB: resident {Mib(m.Resident),5}, C heap {Mib(m.CHeapInUse),5} used {Mib(m.CHeapFree),5} free, managed {Mib(m.ManagedCommitted),5}");
+            sb.Append('\n');
+        }
         sb.Append(CultureInfo.InvariantCulture, $"boot: {"total, process start to first frame",-44} {beforeMain + watch.Elapsed.TotalMilliseconds,8:0.0} ms  {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods compiled in all\n");
         Console.Error.Write(sb.ToString());
     }

@@ -53,6 +53,12 @@ public abstract partial class GameHost : IDisposable
         Devices.InstallDesktop();
         InstallDevices(World);
         Installing?.Invoke(World);
+        // Written once at a frame's end for all of that frame's changes (the reminders set on quit are three).
+        if (Devices.Notifications is DesktopNotifications notifications)
+        {
+            notifications.SavedByHost = true;
+            KeepSaved(notifications);
+        }
         if (script is not null) World.System<ScriptPlayer>().Play(script);
         StartRecording();
         Application.Host = this;

@@ -19,8 +19,19 @@ public sealed class Font
     /// <summary>The TTF file on disk.</summary>
     public string FilePath { get; }
 
-    /// <summary>The file's bytes, read once on first use.</summary>
-    public byte[] Data => data ??= File.ReadAllBytes(FilePath);
+    /// <summary>
+    /// The file's bytes, read once on first use into memory that never moves, so the text shaper
+    /// reads them where they are instead of holding a copy of its own.
+    /// </summary>
+    public byte[] Data => data ??= ReadPinned(FilePath);
+
+    private static byte[] ReadPinned(string file)
+    {
+        using var stream = File.OpenRead(file);
+        var bytes = GC.AllocateUninitializedArray<byte>(checked((int)stream.Length), pinned: true);
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
     public override string ToString() => name;
 }

@@ -51,11 +51,10 @@ public sealed class FontShaper
 
     private FontShaper(Font font)
     {
-        // The font file goes into memory of its own that lives as long as the blob (freed by its release call).
+        // The font's bytes never move (see Font.Data); the release call holds them for as long as the blob reads them.
         var data = font.Data;
-        var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(data.Length);
-        System.Runtime.InteropServices.Marshal.Copy(data, 0, memory, data.Length);
-        blob = new Hb.Blob(memory, data.Length, Hb.MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory));
+        var memory = System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(data, 0);
+        blob = new Hb.Blob(memory, data.Length, Hb.MemoryMode.ReadOnly, () => GC.KeepAlive(data));
         face = new Hb.Face(blob, 0);
         hb = new Hb.Font(face);
         // Sizes mean what the rasteriser takes them to mean: the height from the hhea ascent to its descent.

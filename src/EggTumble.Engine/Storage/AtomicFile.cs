@@ -87,7 +87,8 @@ public static partial class AtomicFile
         return removed;
     }
 
-    private static bool IsRunning(string pid)
+    /// <summary>Whether the process of that id (this one included) is running.</summary>
+    internal static bool IsRunning(string pid)
     {
         if (!int.TryParse(pid, out int id)) return false;
         if (id == Environment.ProcessId) return true;

@@ -66,13 +66,16 @@ public sealed class PreferenceStore : ISavedOnChange
     }
 
     /// <summary>
-    /// Writes every value to the store file (atomically); a store in memory only keeps them. A write
-    /// that fails (full disk, read-only directory) is one error line in the log, not an exception:
-    /// the values stay in memory, marked unsaved, for the next save. Returns whether they reached the disk.
+    /// Writes every value to the store file (atomically); a store in memory only keeps them. A store
+    /// with nothing changed since the file was read or last written leaves the file as it is (the
+    /// level set-up and a win each save, mostly with nothing new). A write that fails (full disk,
+    /// read-only directory) is one error line in the log, not an exception: the values stay in
+    /// memory, marked unsaved, for the next save. Returns whether they are on the disk.
     /// </summary>
     public bool Save()
     {
         if (FilePath is null) { dirty = false; return true; }
+        if (!dirty && File.Exists(FilePath)) return true;
         var root = new JsonObject();
         // The names sorted as an array of text: no sort over the table's entries to compile at start.
         var names = values.Keys.ToArray();

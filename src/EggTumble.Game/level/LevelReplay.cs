@@ -35,7 +35,7 @@ public static class LevelReplay
         }
         finally
         {
-            TryDelete(dir);
+            ScratchDirectory.Delete(dir);
         }
     }
 
@@ -91,7 +91,7 @@ public static class LevelReplay
         }
         finally
         {
-            TryDelete(dir);
+            ScratchDirectory.Delete(dir);
         }
     }
 
@@ -130,41 +130,20 @@ public static class LevelReplay
         EchoLog = false,
     });
 
+    /// <summary>The name every replay's data directory starts with (the owning process and a unique part follow).</summary>
+    public const string ScratchPrefix = "eggtumble-levels-";
+
     /// <summary>
     /// A new, empty data directory for one replay, only for this user. It lives in memory where the
     /// system has a place for that (the per-user runtime folder, else /dev/shm): a replay saves its
     /// progress and profile a dozen times, and on a disk every save waits for the flush (about a
     /// fifth of a short replay's time). Elsewhere it is in the temporary folder.
     /// </summary>
-    private static string FreshDirectory()
-    {
-        string name = "eggtumble-levels-" + Guid.NewGuid().ToString("N");
-        foreach (var root in ScratchRoots())
-        {
-            try
-            {
-                string dir = Path.Combine(root, name);
-                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-                else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                return dir;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        throw new IOException("no folder for the replay's data can be made (tried the runtime folder, /dev/shm and the temporary folder)");
-    }
+    private static string FreshDirectory() => ScratchDirectory.Create(ScratchPrefix, ScratchDirectory.Roots());
 
-    private static IEnumerable<string> ScratchRoots()
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            if (Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } runtime && Path.IsPathRooted(runtime) && Directory.Exists(runtime)) yield return runtime;
-            if (Directory.Exists("/dev/shm")) yield return "/dev/shm";
-        }
-        yield return Path.GetTempPath();
-    }
-
-    private static void TryDelete(string dir)
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    /// <summary>
+    /// Deletes the replay data directories that processes killed in the middle of a replay left
+    /// behind (never one whose process still runs); returns how many went.
+    /// </summary>
+    public static int RemoveStaleScratch() => ScratchDirectory.RemoveStale(ScratchDirectory.Roots(), ScratchPrefix);
 }

@@ -38,6 +38,26 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ASaveWithNothingChangedLeavesTheFileAlone()
+    {
+        int writes = 0;
+        AtomicFile.BeforeRename = temp => { if (Path.GetDirectoryName(temp) == t.DataDir) writes++; };
+        var store = new PreferenceStore(PrefsFile);
+        store.SetInt("Coins", 10);
+        Assert.True(store.Save());
+        Assert.True(store.Save());
+        store.SetInt("Coins", 10);
+        store.DeleteKey("absent");
+        Assert.True(new PreferenceStore(PrefsFile).Save());
+        Assert.Equal(1, writes);
+
+        // Gone from the disk behind the store's back: the next save puts it back.
+        File.Delete(PrefsFile);
+        Assert.True(store.Save());
+        Assert.Equal((2, 10), (writes, new PreferenceStore(PrefsFile).GetInt("Coins")));
+    }
+
+    [Fact]
     public void SaveInterruptedBeforeTheRenameKeepsThePreviousStore()
     {
         var store = new PreferenceStore(PrefsFile);

@@ -39,6 +39,32 @@ public sealed class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void Kept_saved_by_a_host_changes_wait_for_its_save_and_one_that_fails_keeps_them()
+    {
+        var file = Path.Combine(t.DataDir, DesktopNotifications.FileName);
+        var n = new DesktopNotifications { SavedByHost = true };
+        n.ScheduleRepeating(1, 1000, 86_400_000, Content("one"));
+        n.ScheduleRepeating(2, 2000, 86_400_000, Content("two"));
+        n.Cancel(1);
+        Assert.True(n.HasUnsavedChanges);
+        Assert.False(File.Exists(file));
+
+        Directory.CreateDirectory(file); // the rename over it fails
+        using (var log = Log.Capture())
+        {
+            Assert.False(n.Save());
+            Assert.False(n.Save());
+            Assert.Single(log.Errors);
+        }
+        Assert.True(n.HasUnsavedChanges);
+
+        Directory.Delete(file);
+        Assert.True(n.Save());
+        Assert.Equal((false, 1), (n.HasUnsavedChanges, n.Writes));
+        Assert.Equal(new[] { 2 }, new DesktopNotifications().Pending.Select(p => p.Id));
+    }
+
+    [Fact]
     public void An_unreadable_notification_file_is_set_aside()
     {
         File.WriteAllText(Path.Combine(t.DataDir, DesktopNotifications.FileName), "{ not json");

@@ -118,7 +118,7 @@ public sealed class WinRecordTests : IDisposable
     public void A_start_that_finds_the_counters_apart_raises_the_one_behind(int userLevel, int? cleared, int userAfter, int clearedAfter, int index)
     {
         Directory.CreateDirectory(killed.Path);
-        var crypt = DataEncryptor.Encrypt($"<UserData><CoinValue value=\"200\" /><UserLevel value=\"{userLevel}\" /></UserData>");
+        var crypt = ProfileFixture.EncryptFor(killed.Path, $"<UserData><CoinValue value=\"200\" /><UserLevel value=\"{userLevel}\" /></UserData>");
         File.WriteAllText(Path.Combine(killed.Path, "UserData.xml"), crypt);
         var store = new PreferenceStore(Path.Combine(killed.Path, "prefs.json"));
         store.SetInt(PrefsKeys.LevelUpdate, 1);

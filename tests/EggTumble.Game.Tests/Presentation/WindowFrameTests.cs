@@ -8,7 +8,7 @@ public sealed class WindowFrameTests
     [SkippableFact]
     public void A_steady_frame_of_level_one_in_the_window_allocates_nothing()
     {
-        using var game = new WindowGame("eggtumble-window-frame-", "0.5 tap-object Button_Start\n", data => LevelReplay.SeedProgress(data, 0));
+        using var game = new WindowGame("eggtumble-window-frame-", "0.5 tap-object Button_Start\n", data => LevelReplay.SeedProgress(data, 0), realClock: true);
         var host = game.Host;
         // The whole look all along: on a loaded machine the quality governor would step down, and the
         // first frame of a new look compiles its shader variant.

@@ -77,6 +77,14 @@ public sealed class ProfileFixture : IDisposable
     /// <summary>Stores a document as the game stores it (encrypted under the default key).</summary>
     public void StoreEncrypted(string path, string xml) => File.WriteAllText(path, DataEncryptor.Encrypt(xml), new UTF8Encoding(false));
 
+    /// <summary>A document as the game in <paramref name="dataDir"/> stores it, under the key that folder's settings give.</summary>
+    public static string EncryptFor(string dataDir, string xml)
+    {
+        using var context = new EngineContext().Install();
+        DataDirectory.Path = dataDir;
+        return DataEncryptor.Encrypt(xml);
+    }
+
     /// <summary>The decrypted text of a stored file.</summary>
     public static string Decrypted(string path) => DataEncryptor.Decrypt(File.ReadAllText(path));
 

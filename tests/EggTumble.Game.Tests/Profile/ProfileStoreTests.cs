@@ -127,17 +127,18 @@ public sealed class ProfileStoreTests : IDisposable
         {
             { "text that is not base64", utf8.GetBytes("this is not base64 text!") },
             { "base64 of a length that is not whole blocks", utf8.GetBytes(Convert.ToBase64String(new byte[20])) },
-            { "bytes that do not decrypt under the key", utf8.GetBytes(OtherKeyEncrypt("<UserData><CoinValue value=\"9\" /></UserData>")) },
-            { "decrypts but is not well-formed XML", utf8.GetBytes(DataEncryptor.Encrypt("<UserData><CoinValue value=\"9\">")) },
+            { "bytes that do not decrypt under the key", utf8.GetBytes(EncryptUnder("00000000000000000000000000000000", "<UserData><CoinValue value=\"9\" /></UserData>")) },
+            { "decrypts but is not well-formed XML", utf8.GetBytes(EncryptUnder(DataEncryptor.DefaultKey, "<UserData><CoinValue value=\"9\">")) },
             { "an empty file", Array.Empty<byte>() },
             { "plain XML that is not well-formed", utf8.GetBytes("<UserData><CoinValue") },
         };
     }
 
-    private static string OtherKeyEncrypt(string text)
+    // Under a key given here: the cases are made before any test's data directory (and settings) exists.
+    private static string EncryptUnder(string key, string text)
     {
         using var aes = System.Security.Cryptography.Aes.Create();
-        aes.Key = Encoding.ASCII.GetBytes("00000000000000000000000000000000");
+        aes.Key = Encoding.ASCII.GetBytes(key);
         return Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(text), System.Security.Cryptography.PaddingMode.PKCS7));
     }
 

@@ -36,13 +36,12 @@ public sealed class ReminderTests : IDisposable
     private readonly TestWorld world = new(seed: 1);
     private readonly RecordedNotifications facility = new();
     private readonly LocalNotificationController controller;
-    private readonly PreferenceStore? previousPrefs;
     private readonly TempDirectory prefsDir = new("eggtumble-reminders-");
 
+    // The facility and the store are set in the test world's own engine state, which ends with it.
     public ReminderTests()
     {
         Devices.Notifications = facility;
-        previousPrefs = PlayerPrefs.Store;
         PlayerPrefs.Store = new PreferenceStore(Path.Combine(prefsDir.Path, "prefs.json"));
         controller = world.Make("Services").AddComponent<LocalNotificationController>();
         controller.GameName = "EggTumble";
@@ -52,8 +51,6 @@ public sealed class ReminderTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        Devices.Notifications = new DesktopNotifications();
-        if (previousPrefs is not null) PlayerPrefs.Store = previousPrefs;
         prefsDir.Dispose();
     }
 
@@ -158,21 +155,26 @@ public sealed class ReminderTests : IDisposable
 public sealed class ReminderRunTests
 {
     [Fact]
-    public void Starting_the_game_cancels_the_daily_reminders_and_quitting_schedules_them_again()
+    public void Starting_the_game_cancels_the_daily_reminders_and_quitting_schedules_them_again_each_in_one_write()
     {
         using var dir = new TempDirectory("eggtumble-reminder-run-");
+        // The data directory is set in engine state of this test's own, so nothing after it reaches the folder.
+        using var context = new EngineContext().Install();
         DataDirectory.Path = dir.Path;
         var old = new DesktopNotifications();
         var content = new NotificationContent("EggTumble", "old", new NotificationColor(255, 255, 255, 255));
-        old.ScheduleRepeating(2, 5000, 86_400_000, content);
+        for (int id = 1; id <= 3; id++) old.ScheduleRepeating(id, 5000, 86_400_000, content);
         old.Schedule(4, 14_400_000, content);
 
         using (var h = new GameHarness(dataDir: dir.Path))
         {
+            var notifications = Assert.IsType<DesktopNotifications>(Devices.Notifications);
             h.Host.RunFrame();
-            Assert.Equal(new[] { 4 }, Devices.Notifications.Pending.Select(n => n.Id));
+            Assert.Equal(new[] { 4 }, notifications.Pending.Select(n => n.Id));
+            Assert.Equal(1, notifications.Writes); // three cancels, one write at the frame's end
             h.Host.Options.QuitAfter = h.World.Time.Clock + 0.5;
             Assert.Equal(0, h.Host.Run());
+            Assert.Equal(2, notifications.Writes); // three reminders, one write on the way out
         }
 
         var after = new DesktopNotifications().Pending.OrderBy(n => n.Id).ToList();

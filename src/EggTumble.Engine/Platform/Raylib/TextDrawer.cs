@@ -120,11 +120,26 @@ internal sealed class TextDrawer : IDisposable
             var cps = atlas.Codepoints.ToArray();
             atlas.Font = Raylib.LoadFontFromMemory(Path.GetExtension(font.FilePath).ToLowerInvariant(), font.Data, size, cps, cps.Length);
             Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+            FreeGlyphImages(atlas.Font);
         }
         catch (IOException e)
         {
             Log.Error($"could not read font '{font.name}': {e.Message}");
             atlas.Font = Raylib.GetFontDefault();
+        }
+    }
+
+    /// <summary>
+    /// Raylib keeps every glyph's own image beside the atlas made from them; drawing reads only the
+    /// atlas and the glyphs' places and advances, so the images go (UnloadFont then frees nothing twice).
+    /// </summary>
+    private static unsafe void FreeGlyphImages(Raylib_cs.Font loaded)
+    {
+        if (loaded.Glyphs == null || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
+        for (int i = 0; i < loaded.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(loaded.Glyphs[i].Image);
+            loaded.Glyphs[i].Image = default;
         }
     }
 
