@@ -37,9 +37,12 @@ internal static class LevelCheckWorkers
         // Only the exchange goes to standard output; whatever else the game prints goes to the error stream.
         Console.SetOut(Console.Error);
         var content = new ContentLibrary(options.ContentRoot);
+        using var stop = new StopSignals();
         string? line;
         while ((line = Console.In.ReadLine()) is not null)
         {
+            // Asked to stop while waiting: the level just handed over is not begun (the coordinator fails it).
+            if (stop.Requested) return stop.ExitCode;
             if (!int.TryParse(line, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)) continue;
             LevelReplayResult result;
             GameStatics.Reset();
@@ -77,8 +80,10 @@ internal static class LevelCheckWorkers
                 if (result.SecondsToWin is double s) w.WriteNumber("seconds", s);
                 if (result.Problem is not null) w.WriteString("problem", result.Problem);
             });
+            // A stop asked for during the replay waited for it to end (and remove its data).
+            if (stop.Requested) return stop.ExitCode;
         }
-        return 0;
+        return stop.Requested ? stop.ExitCode : 0;
     }
 
     private static void Send(TextWriter protocol, Action<Utf8JsonWriter> body)

@@ -25,6 +25,7 @@ internal static class LevelVerifier
     {
         List<string> names;
         LevelReplay.RemoveStaleScratch();
+        using var stop = new StopSignals();
         // Every replay builds its own world on its own data directory, from content read once.
         var content = new ContentLibrary(options.ContentRoot);
         try
@@ -33,6 +34,11 @@ internal static class LevelVerifier
             int failures = 0;
             for (int i = 0; i < names.Count; i++)
             {
+                if (stop.Requested)
+                {
+                    Console.Error.WriteLine($"stopped after {i} of {names.Count} levels");
+                    return stop.ExitCode;
+                }
                 // As a fresh process has them: no manager instance or profile value of the last replay is left.
                 GameStatics.Reset();
                 var result = LevelReplay.Run(options.ContentRoot, i, shared: content);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using EggTumble.Engine;
 using EggTumble.Engine.Testing;
 using EggTumble.Game;
@@ -6,7 +7,7 @@ using EggTumble.Game;
 namespace EggTumble.Tests;
 
 /// <summary>The level check's replay data directories go away, whether a replay ends or its process is killed.</summary>
-public sealed class LevelScratchTests
+public sealed partial class LevelScratchTests
 {
     private static readonly string ScratchRoot = ScratchDirectory.Roots().First();
 
@@ -22,6 +23,45 @@ public sealed class LevelScratchTests
         Assert.StartsWith($"{LevelReplay.ScratchPrefix}{Environment.ProcessId}-", Path.GetFileName(dir));
         Assert.False(Directory.Exists(dir));
     }
+
+    [Fact]
+    public void A_worker_asked_to_stop_ends_the_replay_in_progress_removes_its_data_and_exits()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = LevelCheckWorkers.SelfStart(ContentFolder.OfRepository);
+        start.UseShellExecute = false;
+        start.RedirectStandardInput = start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var worker = Process.Start(start)!;
+        _ = worker.StandardError.ReadToEndAsync();
+        try
+        {
+            // A first replay to be past the start; then a long one (Level25), stopped once it has begun.
+            Send(worker, "0");
+            while (worker.StandardOutput.ReadLine() is { } line && !line.StartsWith("{\"index\":0", StringComparison.Ordinal)) { }
+            Send(worker, "24");
+            Assert.StartsWith("{\"begin\":24", worker.StandardOutput.ReadLine());
+            Assert.Equal(0, kill(worker.Id, 15));
+
+            Assert.StartsWith("{\"index\":24", worker.StandardOutput.ReadLine());
+            worker.StandardInput.Close();
+            Assert.True(worker.WaitForExit(30_000));
+            Assert.Equal(128 + 15, worker.ExitCode);
+            Assert.Empty(Directory.GetDirectories(ScratchRoot, $"{LevelReplay.ScratchPrefix}{worker.Id}-*"));
+        }
+        finally
+        {
+            if (!worker.HasExited) worker.Kill();
+        }
+    }
+
+    private static void Send(Process worker, string line)
+    {
+        worker.StandardInput.WriteLine(line);
+        worker.StandardInput.Flush();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int kill(int pid, int signal);
 
     [Fact]
     public void The_check_removes_what_a_killed_worker_and_an_earlier_killed_check_left_and_keeps_what_is_in_use()
