@@ -150,7 +150,7 @@ public partial class DesktopWindowTests
                 "--data-dir", data, "--config-dir", config, "--content", ContentFolder.OfRepository, "--quiet", "--quit-after", "30");
             // The window stores its place on its first frame; the title screen is up once the analytics session starts.
             string log = Path.Combine(data, "game.log"), options = Path.Combine(config, "config.json");
-            Assert.True(game.WaitUntil(() => File.Exists(options) && File.Exists(log) && File.ReadAllText(log).Contains("session_start"), TimeSpan.FromSeconds(40)),
+            Assert.True(game.WaitUntil(() => File.Exists(options) && GameProcess.ReadShared(log).Contains("session_start"), TimeSpan.FromSeconds(40)),
                 "the game did not come up: " + (game.HasExited ? game.ErrorText() : "(running)"));
             Thread.Sleep(500);
             int wx, wy;
@@ -161,26 +161,38 @@ public partial class DesktopWindowTests
             }
             x11 = XOpenDisplay($":{display}");
             Assert.NotEqual(IntPtr.Zero, x11);
-            // The 540 x 960 window: the settings button at the bottom left, the settings' close button at the top right.
-            foreach (var (x, y) in new[] { (85, 860), (480, 200), (85, 860), (480, 200), (85, 860), (480, 200) })
+            // Each press of a button plays the press cue, which the desktop's haptics stand-in logs.
+            int Presses() => GameProcess.ReadShared(log).Split('\n').Count(l => l.Contains("haptics: vibrate pattern"));
+            string prefsFile = Path.Combine(data, "prefs.json");
+            int MusicOff()
             {
+                if (!File.Exists(prefsFile)) return 0;
+                using var doc = JsonDocument.Parse(File.ReadAllText(prefsFile));
+                return doc.RootElement.TryGetProperty("IsMusicOff", out var v) ? v.GetProperty("int").GetInt32() : 0;
+            }
+            // The 540 x 960 window: the settings button at the bottom left, the settings' close button at the top right.
+            // A click between two frames is taken where the pointer is a frame or two later: the pointer
+            // stays until the game has taken it (a loaded machine's frames can outlast any fixed pause).
+            var clicks = new[] { (85, 860), (480, 200), (85, 860), (480, 200), (85, 860), (480, 200) };
+            for (int i = 0; i < clicks.Length; i++)
+            {
+                var (x, y) = clicks[i];
                 XTestFakeMotionEvent(x11, -1, wx + x, wy + y, 0);
                 XTestFakeButtonEvent(x11, 1, true, 0);
                 XTestFakeButtonEvent(x11, 1, false, 0);
                 XFlush(x11);
-                Thread.Sleep(400);
+                Assert.True(game.WaitUntil(() => Presses() > i, TimeSpan.FromSeconds(30)), $"click {i + 1} at ({x},{y}) pressed no button");
             }
             uint m = XKeysymToKeycode(x11, 0x6d); // XK_m
             XTestFakeKeyEvent(x11, m, true, 0);
             XTestFakeKeyEvent(x11, m, false, 0);
             XFlush(x11);
-            Thread.Sleep(400);
+            // Stored at the end of the frame that took the key; a signal before that frame would end the game first.
+            Assert.True(game.WaitUntil(() => MusicOff() == 1, TimeSpan.FromSeconds(30)), "the M key did not turn the music off");
             game.Signal("TERM");
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
-            // Each press of a button plays the press cue, which the desktop's haptics stand-in logs.
-            Assert.Equal(6, File.ReadAllLines(log).Count(l => l.Contains("haptics: vibrate pattern")));
-            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
-            Assert.Equal(1, prefs.RootElement.GetProperty("IsMusicOff").GetProperty("int").GetInt32());
+            Assert.Equal(6, Presses());
+            Assert.Equal(1, MusicOff());
         }
         finally
         {
