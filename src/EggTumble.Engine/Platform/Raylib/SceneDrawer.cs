@@ -202,7 +202,8 @@ internal sealed unsafe class SceneDrawer
     }
 
     private RenderFrame? frame;
-    private Matrix4x4 viewProj, lightViewProj;
+    private Matrix4x4 viewProj, viewRows, lightViewProj;
+    private readonly CoveredRows covered = new();
     private bool shadowed;
 
     private float aspect;
@@ -223,6 +224,7 @@ internal sealed unsafe class SceneDrawer
         batches.Build(frame, height);
         aspect = (float)width / Math.Max(1, height);
         var rows = ViewProjection(frame, aspect);
+        viewRows = rows;
         viewProj = Matrix4x4.Transpose(rows);
         // The whole frame's instance data first, then the copies each pass keeps (see Keep).
         var all = batches.Instances;
@@ -293,6 +295,14 @@ internal sealed unsafe class SceneDrawer
         meshReach[(kind, slices)] = reach;
         return reach;
     }
+
+    /// <summary>
+    /// The first of the rows at the bottom of a <paramref name="width"/> × <paramref name="height"/>
+    /// picture that the collected frame's opaque boxes and planes cover from edge to edge (see
+    /// <see cref="CoveredRows"/>); <paramref name="height"/> when there are none.
+    /// </summary>
+    public int FirstCoveredRow(int width, int height)
+        => covered.FirstCovered(inView, uploaded.AsSpan(0, uploadedCount), viewRows, width, height, mirrored: true);
 
     /// <summary>
     /// Sends the collected frame's instance data up, and with <paramref name="castShadows"/>
