@@ -192,6 +192,9 @@ public class WindowHost : GameHost
     /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept from the frame before).</summary>
     public int ShadowDrawCalls => renderer?.ShadowDrawCalls ?? 0;
 
+    /// <summary>Whether the last frame drew its shadow map again only where casters moved (the rest kept from the frame before).</summary>
+    public bool ShadowMapMended => renderer?.ShadowMapMended ?? false;
+
     /// <summary>Whether the shadow map is kept while no shadow caster and no light moved (on; tools turn it off to compare).</summary>
     public bool ReuseShadowMap { get; set; } = true;
 

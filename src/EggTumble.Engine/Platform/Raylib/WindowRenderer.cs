@@ -60,6 +60,9 @@ internal sealed unsafe class WindowRenderer
     /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept).</summary>
     public int ShadowDrawCalls => scene.ShadowDrawCalls;
 
+    /// <summary>Whether the last frame mended its shadow map only where casters moved, keeping the rest.</summary>
+    public bool ShadowMapMended => scene.PartialShadowDraws > 0;
+
     /// <summary>Whether the shadow map is kept while nothing that casts and no light moved.</summary>
     public bool ReuseShadowMap { get => scene.ReuseShadowMap; set => scene.ReuseShadowMap = value; }
 
