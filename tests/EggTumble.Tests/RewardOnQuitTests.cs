@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using EggTumble.Engine;
 using EggTumble.Game;
 
 namespace EggTumble.Tests;
@@ -62,5 +64,31 @@ public sealed class RewardOnQuitTests : IDisposable
         var user = StoredProfile.Read(Path.Combine(Data, "UserData.xml"));
         Assert.True(StoredProfile.Value(user, "UserLevel") == 2, $"{moment}: the win was not kept");
         Assert.True(StoredProfile.Value(user, "CoinValue") == 225, $"{moment}: {StoredProfile.Value(user, "CoinValue")} coins stored, not 225");
+    }
+
+    [Fact]
+    public void The_coins_still_in_the_air_are_stored_in_one_write_on_the_way_out()
+    {
+        GameAssembly.Register();
+        GameStatics.Reset();
+        var won = LevelReplay.Run(ContentFolder.OfRepository, 0);
+        Assert.True(won.Won, won.Problem);
+        var hook = typeof(AtomicFile).GetField("BeforeRename", BindingFlags.NonPublic | BindingFlags.Static)!;
+        int writes = 0;
+        hook.SetValue(null, new Action<string>(temp =>
+        {
+            if (Application.isQuitting && Path.GetFileName(temp).StartsWith(".UserData.xml.", StringComparison.Ordinal)) writes++;
+        }));
+        try
+        {
+            var (code, err) = Play(won.SecondsToWin!.Value + 3.1, File.ReadAllText(LevelReplay.SolutionPath(ContentFolder.OfRepository, won.Name)));
+            Assert.True(code == 0, err);
+        }
+        finally
+        {
+            hook.SetValue(null, null);
+        }
+        Assert.Equal(1, writes);
+        Assert.Equal(225, StoredProfile.Value(StoredProfile.Read(Path.Combine(Data, "UserData.xml")), "CoinValue"));
     }
 }

@@ -31,12 +31,13 @@ public static class FrameProbe
           --redraw-still    the window draws a still 3D scene every frame instead of laying in its kept picture
           --adaptive    the window's quality governor on (as the game runs; off by default, so the whole look is timed)
           --no-lists    headless: do not build the 3D and UI draw lists each frame
+          --passes      the window: time each part of a frame (update, shadow map, opaque, sky, transparent, resolve, ui, shown)
           --batches     print the draw calls of the first timed frame (mesh, detail, surface, copies)
         """;
 
     public static int Run(string[] args)
     {
-        bool window = false, reuseShadows = true, keepStill = true, shadows = true, multisample = true, lists = true, dump = false, adaptive = false;
+        bool window = false, reuseShadows = true, keepStill = true, shadows = true, multisample = true, lists = true, dump = false, adaptive = false, passes = false;
         int level = 1, blocks = 0, fps = 0, width = 540, height = 960;
         double seconds = 5, warmup = 4;
         for (int i = 0; i < args.Length; i++)
@@ -52,6 +53,7 @@ public static class FrameProbe
                 case "--adaptive": adaptive = true; break;
                 case "--no-lists": lists = false; break;
                 case "--batches": dump = true; break;
+                case "--passes": passes = true; break;
                 case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--blocks": blocks = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -94,24 +96,30 @@ public static class FrameProbe
             while (host.World.Time.Clock < warmup) host.RunFrame();
             if (fps > 0) PlayerOptions.FrameCap = fps;
             if (dump) PrintBatches(host, width, height);
+            var profile = passes && host is WindowHost probed ? new PassProfile() : null;
+            if (profile is not null) ((WindowHost)host).Passes = profile;
 
             var times = new List<double>(window ? 1 << 16 : (int)(seconds / options.FrameTime) + 64);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double clockAtStart = host.World.Time.Clock;
             var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            double ownAtStart = ThreadCpuMs();
             var total = Stopwatch.StartNew();
             var one = new Stopwatch();
             int shadowRedraws = 0, kept = 0;
             while (window ? total.Elapsed.TotalSeconds < seconds : host.World.Time.Clock - clockAtStart < seconds)
             {
+                profile?.Start();
                 one.Restart();
                 host.RunFrame();
                 times.Add(one.Elapsed.TotalMilliseconds);
+                profile?.End();
                 if (host is WindowHost { ShadowDrawCalls: > 0 }) shadowRedraws++;
                 if (host is WindowHost { PictureKept: true }) kept++;
             }
             total.Stop();
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
+            double own = ThreadCpuMs() - ownAtStart;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             double wall = total.Elapsed.TotalSeconds;
             double game = host.World.Time.Clock - clockAtStart;
@@ -120,12 +128,15 @@ public static class FrameProbe
             sb.Append(CultureInfo.InvariantCulture, $"{(window ? "window" : "headless")} {(blocks > 0 ? $"{blocks} blocks" : $"level {level}")}: ");
             sb.Append(CultureInfo.InvariantCulture, $"{times.Count} frames in {wall:0.000} s = {times.Count / wall:0.0} fps; ");
             sb.Append(CultureInfo.InvariantCulture, $"median frame {times[times.Count / 2]:0.000} ms; ");
-            sb.Append(CultureInfo.InvariantCulture, $"{cpu / times.Count:0.000} ms CPU (all threads) per frame; ");
+            sb.Append(CultureInfo.InvariantCulture, $"{cpu / times.Count:0.000} ms CPU (all threads) per frame");
+            if (own >= 0) sb.Append(CultureInfo.InvariantCulture, $", {own / times.Count:0.000} ms on the game's thread");
+            sb.Append("; ");
             sb.Append(CultureInfo.InvariantCulture, $"{(double)allocated / times.Count:0} B allocated per frame; ");
             sb.Append(CultureInfo.InvariantCulture, $"{game / wall:0} x real time");
             if (window) sb.Append(CultureInfo.InvariantCulture, $"; shadow map drawn in {shadowRedraws} frames; kept picture shown in {kept}");
             if (adaptive && host is WindowHost governed) sb.Append(CultureInfo.InvariantCulture, $"; quality level {governed.QualityLevel} at the end");
             Console.WriteLine(sb.ToString());
+            if (profile is not null) Console.WriteLine(profile.Report());
             return 0;
         }
         finally
@@ -133,6 +144,19 @@ public static class FrameProbe
             data.Dispose();
             generated?.Dispose();
         }
+    }
+
+    /// <summary>CPU time of the calling thread so far in ms (Linux; −1 elsewhere), from its clock ticks.</summary>
+    private static double ThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are fields 14 and 15 of the line, the 12th and 13th after the name.
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException) { return -1; }
     }
 
     /// <summary>"540x960" → (540, 960).</summary>

@@ -17,6 +17,9 @@ public static class Application
     /// </summary>
     public static bool isQuitting => Host?.IsQuitting == true;
 
+    /// <summary>On the way out, holds a save back to run once after the quit handlers (see <see cref="GameHost.SaveOnTheWayOut"/>); false: save at once.</summary>
+    public static bool SaveOnTheWayOut(string key, Action save) => Host?.SaveOnTheWayOut(key, save) == true;
+
     /// <summary>Desktop Linux is not iOS.</summary>
     public static bool IsIos => false;
 

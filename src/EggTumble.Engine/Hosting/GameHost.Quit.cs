@@ -22,8 +22,8 @@ public interface ISavedOnChange
 /// The ways out of the game. Whichever ends it (the window closed, <see cref="Application.Quit"/>,
 /// the quit time, SIGTERM, SIGINT/Ctrl+C, SIGHUP, or an error that ends the run) goes through
 /// <see cref="RunQuitPath"/> once: an edit in progress ends (so a typed name is kept), the scene's
-/// components get "OnApplicationQuit", the <see cref="Quitting"/> handlers run, then everything
-/// kept saved that has changed is saved.
+/// components get "OnApplicationQuit", the <see cref="Quitting"/> handlers run, the saves they held
+/// back run once each (<see cref="SaveOnTheWayOut"/>), then everything kept saved that has changed is saved.
 /// </summary>
 public abstract partial class GameHost
 {
@@ -32,6 +32,8 @@ public abstract partial class GameHost
     private readonly List<PosixSignalRegistration> signalRegistrations = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool quitPathRun;
+    private bool wayOutSaved;
+    private readonly Dictionary<string, Action> wayOutSaves = new(StringComparer.Ordinal);
     private volatile string? quitSignal;
 
     /// <summary>How long a target whose save failed waits before the next try at a frame end.</summary>
@@ -72,6 +74,20 @@ public abstract partial class GameHost
 
     /// <summary>True from the moment the game takes its way out (<see cref="RunQuitPath"/>): no frame follows.</summary>
     public bool IsQuitting => quitPathRun;
+
+    /// <summary>
+    /// On the way out, the quit handlers finish at once what frames would have finished one change
+    /// at a time (every coin still in the air is paid on its own). A save asked for there under
+    /// <paramref name="key"/> (a file's name) waits, replacing the one of that key asked before, and
+    /// runs once after the handlers, before everything kept saved is saved. True when it will; false
+    /// outside the way out or once its saves have run: then the caller saves at once.
+    /// </summary>
+    public bool SaveOnTheWayOut(string key, Action save)
+    {
+        if (!quitPathRun || wayOutSaved) return false;
+        wayOutSaves[key] = save;
+        return true;
+    }
 
     /// <summary>The signal that asked the game to stop, or null.</summary>
     public string? QuitSignal => quitSignal;
@@ -125,6 +141,19 @@ public abstract partial class GameHost
             // The save below still has to happen.
             Log.Error($"a quit handler failed: {e.GetType().Name}: {e.Message}");
         }
+        wayOutSaved = true;
+        foreach (var save in wayOutSaves.Values)
+        {
+            try
+            {
+                save();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"a save on the way out failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        wayOutSaves.Clear();
         SaveChanges(retryNow: true);
     }
 }

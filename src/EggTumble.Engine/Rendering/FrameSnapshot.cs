@@ -14,13 +14,22 @@ public sealed class FrameSnapshot<TState> where TState : struct, IEquatable<TSta
     private readonly bool casters;
     private readonly List<DrawBatch> batches = new();
     private readonly List<int> versions = new();
-    private InstanceData[] instances = Array.Empty<InstanceData>();
-    private int instanceCount;
+    private InstanceData[] instances = Array.Empty<InstanceData>(), previous = Array.Empty<InstanceData>();
+    private int instanceCount, previousCount;
     private TState state;
     private bool known;
 
     /// <param name="casters">Whether only the opaque batches (which come first) and their instances count.</param>
     public FrameSnapshot(bool casters = false) => this.casters = casters;
+
+    /// <summary>
+    /// Whether the last frame found changed had the same state and batches as the one before it, so
+    /// that only instance data differed (<see cref="Previous"/> holds that frame's, index for index).
+    /// </summary>
+    public bool OnlyInstancesChanged { get; private set; }
+
+    /// <summary>The instance data of the frame remembered before the last one found changed.</summary>
+    public ReadOnlySpan<InstanceData> Previous => previous.AsSpan(0, previousCount);
 
     /// <summary>Whether the picture must be drawn again for this frame; remembers the frame when so.</summary>
     public bool Changed(in TState frameState, IReadOnlyList<DrawBatch> frameBatches, ReadOnlySpan<InstanceData> frameInstances)
@@ -32,9 +41,12 @@ public sealed class FrameSnapshot<TState> where TState : struct, IEquatable<TSta
             count++;
         }
         var drawn = frameInstances[..used];
-        if (known && frameState.Equals(state) && SameBatches(frameBatches, count)
-            && MemoryMarshal.AsBytes(drawn).SequenceEqual(MemoryMarshal.AsBytes(instances.AsSpan(0, instanceCount))))
+        bool same = known && frameState.Equals(state) && SameBatches(frameBatches, count);
+        if (same && MemoryMarshal.AsBytes(drawn).SequenceEqual(MemoryMarshal.AsBytes(instances.AsSpan(0, instanceCount))))
             return false;
+        OnlyInstancesChanged = same;
+        (previous, instances) = (instances, previous);
+        previousCount = instanceCount;
 
         state = frameState;
         batches.Clear();
@@ -52,7 +64,11 @@ public sealed class FrameSnapshot<TState> where TState : struct, IEquatable<TSta
     }
 
     /// <summary>Forgets the frame: the next one draws the picture (after it was made anew, or when keeping it is off).</summary>
-    public void Forget() => known = false;
+    public void Forget()
+    {
+        known = false;
+        OnlyInstancesChanged = false;
+    }
 
     private bool SameBatches(IReadOnlyList<DrawBatch> frameBatches, int count)
     {

@@ -137,9 +137,20 @@ public static class LevelReplay
     /// A new, empty data directory for one replay, only for this user. It lives in memory where the
     /// system has a place for that (the per-user runtime folder, else /dev/shm): a replay saves its
     /// progress and profile a dozen times, and on a disk every save waits for the flush (about a
-    /// fifth of a short replay's time). Elsewhere it is in the temporary folder.
+    /// fifth of a short replay's time). Elsewhere it is in the temporary folder. When none takes one,
+    /// no replay can run: that stops the check as a setting it cannot start with does.
     /// </summary>
-    private static string FreshDirectory() => ScratchDirectory.Create(ScratchPrefix, ScratchDirectory.Roots());
+    private static string FreshDirectory()
+    {
+        try
+        {
+            return ScratchDirectory.Create(ScratchPrefix, ScratchDirectory.Roots());
+        }
+        catch (IOException e)
+        {
+            throw new GameStartException($"a replay needs a folder for its data: {e.Message}");
+        }
+    }
 
     /// <summary>
     /// Deletes the replay data directories that processes killed in the middle of a replay left

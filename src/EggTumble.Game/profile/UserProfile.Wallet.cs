@@ -7,7 +7,8 @@ namespace EggTumble.Game;
 /// <summary>
 /// The operations that change the profile while the game runs: the coin wallet, the power counts,
 /// the owned and chosen items and the user level. Each one changes the value in memory, the
-/// matching place of the user document, and saves the document encrypted at once.
+/// matching place of the user document, and saves the document encrypted at once (on the way out
+/// of the game, once after every quit handler has paid what it owed).
 ///
 /// Order of effects: the coin operations raise <see cref="OnCoinsUpdated"/> (and copy the balance
 /// to "TotalCoins") before they update and save the document; <see cref="SetPowerCount"/> raises
@@ -49,7 +50,7 @@ public partial class UserProfile
                 coins.SetAttribute("value", Text(documentValue(IntOf(coins, "value"))));
             else Log.Error($"the coin change is not stored: {UnreadableCoins(coins)}");
         }
-        SaveXML(doc, userDataXMLName, true);
+        SaveUserDocument(doc);
     }
 
     private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
@@ -223,7 +224,16 @@ public partial class UserProfile
 
     private void Save()
     {
-        if (xdoc_userData is not null) SaveXML(xdoc_userData, userDataXMLName, true);
+        if (xdoc_userData is not null) SaveUserDocument(xdoc_userData);
+    }
+
+    /// <summary>
+    /// Saves the user document at once; on the way out, where the coins still in the air are paid one
+    /// by one, the document is written once after all of them.
+    /// </summary>
+    private static void SaveUserDocument(XmlDocument doc)
+    {
+        if (!Application.SaveOnTheWayOut(userDataXMLName, () => SaveXML(doc, userDataXMLName, true))) SaveXML(doc, userDataXMLName, true);
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

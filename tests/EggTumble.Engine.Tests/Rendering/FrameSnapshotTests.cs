@@ -10,16 +10,16 @@ namespace EggTumble.Engine.Tests.Rendering;
 public class FrameSnapshotTests
 {
     [Theory]
-    [InlineData("nothing", false, false)]
-    [InlineData("a block moves", true, true)]
-    [InlineData("a block is added", true, true)]
-    [InlineData("a block is hidden", true, true)]
-    [InlineData("the camera zooms in and the ball gets more slices", true, true)]
-    [InlineData("a block is recoloured", true, true)]
-    [InlineData("the crate's texture is painted over", true, true)]
-    [InlineData("the glass moves", false, true)]
-    [InlineData("the light turns", true, true)]
-    public void ThePictureIsDrawnAgainExactlyWhenWhatItShowsChanged(string change, bool shadowMap, bool picture)
+    [InlineData("nothing", false, false, false)]
+    [InlineData("a block moves", true, true, true)]
+    [InlineData("a block is added", true, true, false)]
+    [InlineData("a block is hidden", true, true, false)]
+    [InlineData("the camera zooms in and the ball gets more slices", true, true, false)]
+    [InlineData("a block is recoloured", true, true, true)]
+    [InlineData("the crate's texture is painted over", true, true, false)]
+    [InlineData("the glass moves", false, true, false)]
+    [InlineData("the light turns", true, true, false)]
+    public void ThePictureIsDrawnAgainExactlyWhenWhatItShowsChanged(string change, bool shadowMap, bool picture, bool onlyInstances)
     {
         using var t = new TestWorld();
         var cam = t.Make("Main Camera");
@@ -67,7 +67,14 @@ public class FrameSnapshotTests
             case "the glass moves": pane.transform.position += new Vector3(1, 0, 0); break;
             case "the light turns": light *= Matrix4x4.CreateRotationY(0.01f); break;
         }
+        var before = batches.Instances.ToArray();
         Assert.Equal((shadowMap, picture), Next());
+        if (shadowMap)
+        {
+            // Told apart: only the shapes' data changed (the map can be mended where they were and are), or more.
+            Assert.Equal(onlyInstances, casters.OnlyInstancesChanged);
+            if (onlyInstances) Assert.True(casters.Previous.SequenceEqual(before.AsSpan(0, casters.Previous.Length)));
+        }
         // Once drawn again, the new picture is kept; forgetting it draws it once more.
         Assert.Equal((false, false), Next());
         casters.Forget();

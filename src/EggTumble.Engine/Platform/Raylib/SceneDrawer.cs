@@ -171,6 +171,8 @@ internal sealed unsafe class SceneDrawer
     public int DrawCalls { get; private set; }
     /// <summary>Draw calls into the shadow map (one per opaque batch), counted apart from <see cref="DrawCalls"/>.</summary>
     public int ShadowDrawCalls { get; private set; }
+    /// <summary>Shadow maps mended only where casters moved (the rest kept), since <see cref="ResetCounts"/>.</summary>
+    public int PartialShadowDraws { get; private set; }
     public int InstancesDrawn { get; private set; }
     public long TrianglesDrawn { get; private set; }
 
@@ -202,7 +204,8 @@ internal sealed unsafe class SceneDrawer
     }
 
     private RenderFrame? frame;
-    private Matrix4x4 viewProj, lightViewProj;
+    private Matrix4x4 viewProj, viewRows, lightViewProj;
+    private readonly CoveredRows covered = new();
     private bool shadowed;
 
     private float aspect;
@@ -223,6 +226,7 @@ internal sealed unsafe class SceneDrawer
         batches.Build(frame, height);
         aspect = (float)width / Math.Max(1, height);
         var rows = ViewProjection(frame, aspect);
+        viewRows = rows;
         viewProj = Matrix4x4.Transpose(rows);
         // The whole frame's instance data first, then the copies each pass keeps (see Keep).
         var all = batches.Instances;
@@ -272,14 +276,21 @@ internal sealed unsafe class SceneDrawer
         uploadedCount = next;
     }
 
-    private bool InView(in Matrix4x4 model, float meshReach)
+    /// <summary>
+    /// The radius of the sphere round the mesh's origin holding all of it, through the model's largest
+    /// stretch (bounded by the root of the sum of squares of its 3 × 3 part), with a margin for rounding.
+    /// </summary>
+    private static float Radius(in Matrix4x4 model, float meshReach)
     {
-        // The sphere round the mesh's origin holding all of it, through the model's largest stretch
-        // (bounded by the root of the sum of squares of its 3 × 3 part), with a margin for rounding.
         float stretch = MathF.Sqrt(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13
             + model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23
             + model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
-        float radius = meshReach * stretch * 1.01f + 0.01f;
+        return meshReach * stretch * 1.01f + 0.01f;
+    }
+
+    private bool InView(in Matrix4x4 model, float meshReach)
+    {
+        float radius = Radius(model, meshReach);
         var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
         for (int p = 0; p < planes.Length; p++)
             if (Vector4.Dot(planes[p], centre) < -radius) return false;
@@ -295,6 +306,14 @@ internal sealed unsafe class SceneDrawer
     }
 
     /// <summary>
+    /// The first of the rows at the bottom of a <paramref name="width"/> × <paramref name="height"/>
+    /// picture that the collected frame's opaque boxes and planes cover from edge to edge (see
+    /// <see cref="CoveredRows"/>); <paramref name="height"/> when there are none.
+    /// </summary>
+    public int FirstCoveredRow(int width, int height)
+        => covered.FirstCovered(inView, uploaded.AsSpan(0, uploadedCount), viewRows, width, height, mirrored: true);
+
+    /// <summary>
     /// Sends the collected frame's instance data up, and with <paramref name="castShadows"/>
     /// draws the shadow map from the light, then goes back to drawing into <paramref name="target"/>
     /// (a framebuffer, 0 for the window) with a viewport of <paramref name="viewport"/>; then draw the
@@ -305,11 +324,25 @@ internal sealed unsafe class SceneDrawer
         var frame = this.frame!;
         bool madeNow = false;
         shadowed = castShadows && batches.InstanceCount > 0 && shadows.Ensure(out madeNow);
+        // Whether the map is drawn this frame, and where: all of it, or only the part where shapes
+        // moved (or, when nothing that casts moved and the light's box is where it was, not at all).
+        bool drawMap = false;
+        (int X, int Y, int Width, int Height)? part = null;
         if (shadowed)
         {
             shadows.Fit(frame, aspect);
             lightViewProj = Matrix4x4.Transpose(shadows.LightViewProjection);
-            Keep(shadows.LightViewProjection, castersInView, castersOnly: true);
+            if (madeNow || !ReuseShadowMap) casters.Forget();
+            if (casters.Changed(shadows.LightViewProjection, batches.Batches, batches.Instances))
+            {
+                // Only shapes moved (or changed colour): the map is mended where they were and where
+                // they are. A texel's depth is the nearest of all casters' there, whatever the order
+                // they are drawn in, so redrawing the casters that reach into that part, there alone,
+                // gives the same map as a whole redraw.
+                part = casters.OnlyInstancesChanged ? MovedPart(casters.Previous, batches.Instances) : null;
+                drawMap = part is not { Width: 0 };
+                if (drawMap) Keep(part is { } p ? PartOf(shadows.LightViewProjection, p) : shadows.LightViewProjection, castersInView, castersOnly: true);
+            }
         }
         if (uploadedCount > 0) Upload(uploaded.AsSpan(0, uploadedCount));
         foreach (var b in inView)
@@ -317,11 +350,9 @@ internal sealed unsafe class SceneDrawer
             InstancesDrawn += b.Count;
             TrianglesDrawn += (long)b.Count * Mesh(b.Mesh, b.Slices).TriangleCount;
         }
-        if (!shadowed) return;
-        // Nothing that casts moved and the light's box is where it was: the map still holds the picture.
-        if (madeNow || !ReuseShadowMap) casters.Forget();
-        if (!casters.Changed(shadows.LightViewProjection, batches.Batches, batches.Instances)) return;
-        shadows.Begin();
+        if (!drawMap) return;
+        if (part is not null) PartialShadowDraws++;
+        shadows.Begin(part);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Both sides of every shape go into the map: thin and open shapes cast too.
@@ -425,10 +456,63 @@ internal sealed unsafe class SceneDrawer
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>The light's projection narrowed to the texels of <paramref name="part"/>: what reaches into it is what reaches into that part of the map.</summary>
+    private static Matrix4x4 PartOf(in Matrix4x4 light, (int X, int Y, int Width, int Height) part)
+    {
+        // Texels x0..x1 are clip x from x0 / Size · 2 − 1 to x1 / Size · 2 − 1; map that range to −1..1 (and y alike).
+        float ax = part.X * 2f / ShadowMap.Size - 1f, bx = (part.X + part.Width) * 2f / ShadowMap.Size - 1f;
+        float ay = part.Y * 2f / ShadowMap.Size - 1f, by = (part.Y + part.Height) * 2f / ShadowMap.Size - 1f;
+        var narrow = Matrix4x4.CreateScale(2f / (bx - ax), 2f / (by - ay), 1f) * Matrix4x4.CreateTranslation(-(ax + bx) / (bx - ax), -(ay + by) / (by - ay), 0f);
+        return light * narrow;
+    }
+
+    /// <summary>
+    /// The texels of the shadow map that the casters changed since <paramref name="before"/> covered
+    /// then or cover now (a rectangle from the map's lower left corner; zero-sized when none moved),
+    /// or null when that is most of the map.
+    /// </summary>
+    private (int X, int Y, int Width, int Height)? MovedPart(ReadOnlySpan<InstanceData> before, ReadOnlySpan<InstanceData> now)
+    {
+        var m = shadows.LightViewProjection;
+        // Texels per world unit along the map's x and y (the light's projection is orthographic).
+        float sx = new Vector3(m.M11, m.M21, m.M31).Length() * ShadowMap.Size / 2f, sy = new Vector3(m.M12, m.M22, m.M32).Length() * ShadowMap.Size / 2f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Cover(in Matrix4x4 model, float reach)
+        {
+            var c = Vector4.Transform(new Vector4(model.M41, model.M42, model.M43, 1f), m);
+            float r = Radius(model, reach);
+            float x = (c.X / c.W + 1f) * 0.5f * ShadowMap.Size, y = (c.Y / c.W + 1f) * 0.5f * ShadowMap.Size;
+            // Wholly off the map, it neither was nor is in it.
+            if (x + r * sx < 0 || x - r * sx > ShadowMap.Size || y + r * sy < 0 || y - r * sy > ShadowMap.Size) return;
+            x0 = MathF.Min(x0, x - r * sx); x1 = MathF.Max(x1, x + r * sx);
+            y0 = MathF.Min(y0, y - r * sy); y1 = MathF.Max(y1, y + r * sy);
+        }
+        var list = batches.Batches;
+        for (int i = 0; i < list.Count && !list[i].Transparent; i++)
+        {
+            var b = list[i];
+            float reach = Reach(b.Mesh, b.Slices);
+            for (int k = b.First; k < b.First + b.Count; k++)
+                if (before[k].Model != now[k].Model)
+                {
+                    Cover(before[k].Model, reach);
+                    Cover(now[k].Model, reach);
+                }
+        }
+        if (x1 < x0) return (0, 0, 0, 0);
+        // Two texels more on every side: the rasteriser's own rounding stays inside.
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 2, 0, ShadowMap.Size), iy0 = Math.Clamp((int)MathF.Floor(y0) - 2, 0, ShadowMap.Size);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, ShadowMap.Size), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, ShadowMap.Size);
+        if (ix1 <= ix0 || iy1 <= iy0) return (0, 0, 0, 0);
+        if ((long)(ix1 - ix0) * (iy1 - iy0) > (long)ShadowMap.Size * ShadowMap.Size / 2) return null;
+        return (ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+
     public void ResetCounts()
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
+        PartialShadowDraws = 0;
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
     }

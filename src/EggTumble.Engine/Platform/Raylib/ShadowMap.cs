@@ -76,18 +76,27 @@ internal sealed class ShadowMap
         LightViewProjection = view * proj;
     }
 
-    /// <summary>Starts drawing into the map (viewport and depth cleared).</summary>
-    public void Begin()
+    /// <summary>
+    /// Starts drawing into the map (viewport and depth cleared): the whole map, or only the texels of
+    /// <paramref name="part"/> (x, y from the map's lower left corner, width, height), through a scissor until <see cref="End"/>.
+    /// </summary>
+    public void Begin((int X, int Y, int Width, int Height)? part = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
+        if (part is { } p)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(p.X, p.Y, p.Width, p.Height);
+        }
         Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Back to the picture being drawn (<paramref name="target"/>, 0 for the window), with its viewport.</summary>
     public void End(uint target, int width, int height)
     {
+        Rlgl.DisableScissorTest();
         if (target != 0) Rlgl.EnableFramebuffer(target);
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);

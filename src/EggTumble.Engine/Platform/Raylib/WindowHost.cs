@@ -155,11 +155,16 @@ public class WindowHost : GameHost
         renderer.Multisample = Multisample && (!governed || governor.Multisample);
         renderer.ReuseShadowMap = ReuseShadowMap;
         renderer.KeepStillPictures = KeepStillPictures;
+        renderer.CutSky = CutSky;
         renderer.DrawFrame(frame, ui, w, h, viewFrame ??= World.System<RenderWorld>().BuildFrame);
         TakeDueScreenshots();
         Raylib.EndDrawing();
+        renderer.Passes?.Mark("shown");
         renderer.FrameShown();
     }
+
+    /// <summary>Told as each part of a window frame is drawn (tools time a frame's parts with it).</summary>
+    internal IPassClock? Passes { get => renderer?.Passes; set { if (renderer is not null) renderer.Passes = value; } }
 
     /// <summary>Whether the scene's directional light casts shadows (on by default; tools and benchmarks turn it off to compare).</summary>
     public bool Shadows { get; set; } = true;
@@ -187,6 +192,9 @@ public class WindowHost : GameHost
     /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept from the frame before).</summary>
     public int ShadowDrawCalls => renderer?.ShadowDrawCalls ?? 0;
 
+    /// <summary>Whether the last frame drew its shadow map again only where casters moved (the rest kept from the frame before).</summary>
+    public bool ShadowMapMended => renderer?.ShadowMapMended ?? false;
+
     /// <summary>Whether the shadow map is kept while no shadow caster and no light moved (on; tools turn it off to compare).</summary>
     public bool ReuseShadowMap { get; set; } = true;
 
@@ -195,6 +203,12 @@ public class WindowHost : GameHost
     /// laid into the window from a kept copy of its picture instead of being drawn again (on; tools turn it off to compare).
     /// </summary>
     public bool KeepStillPictures { get; set; } = true;
+
+    /// <summary>Whether the sky leaves out the rows at the bottom that flat faces cover from edge to edge (on; tools and tests turn it off to compare).</summary>
+    public bool CutSky { get; set; } = true;
+
+    /// <summary>Rows of the last frame the sky left out, being covered.</summary>
+    public int SkyRowsLeftOut => renderer?.SkyRowsLeftOut ?? 0;
 
     /// <summary>Whether the last frame's 3D scene was a still scene's kept picture rather than drawn.</summary>
     public bool PictureKept => renderer?.PictureKept ?? false;

@@ -60,8 +60,14 @@ internal sealed unsafe class WindowRenderer
     /// <summary>Draw calls into the shadow map in the last frame (none when the map was kept).</summary>
     public int ShadowDrawCalls => scene.ShadowDrawCalls;
 
+    /// <summary>Whether the last frame mended its shadow map only where casters moved, keeping the rest.</summary>
+    public bool ShadowMapMended => scene.PartialShadowDraws > 0;
+
     /// <summary>Whether the shadow map is kept while nothing that casts and no light moved.</summary>
     public bool ReuseShadowMap { get => scene.ReuseShadowMap; set => scene.ReuseShadowMap = value; }
+
+    /// <summary>Told as each part of a window frame is drawn (tools only).</summary>
+    public IPassClock? Passes { get; set; }
 
     /// <summary>Draws a whole frame into the window's back buffer (between BeginDrawing and EndDrawing).</summary>
     /// <remarks>A 3D view in the UI is drawn from <paramref name="viewFrame"/>'s list for its camera.</remarks>
@@ -69,14 +75,17 @@ internal sealed unsafe class WindowRenderer
     {
         drawing = true;
         scene.ResetCounts();
+        SkyRowsLeftOut = 0;
         lastFrame = frame;
         lastUi = ui;
         lastView = viewFrame;
         lastWidth = width;
         lastHeight = height;
+        Passes?.Mark("begin");
         DrawScene(frame, width, height);
         DrawUi(ui, viewFrame);
         Rlgl.DrawRenderBatchActive();
+        Passes?.Mark("ui");
     }
 
     /// <summary>The frame has been shown: the back buffer no longer holds it.</summary>
@@ -86,6 +95,12 @@ internal sealed unsafe class WindowRenderer
 
     /// <summary>Whether the window's own frame casts shadows from the scene's light (3D views in the UI do not).</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Whether the sky leaves out the rows at the bottom that flat faces cover from edge to edge (on; off fills every row, to compare).</summary>
+    public bool CutSky { get; set; } = true;
+
+    /// <summary>Rows of the window's last frame the sky left out (see <see cref="CutSky"/>).</summary>
+    public int SkyRowsLeftOut { get; private set; }
 
     /// <summary>Whether the window's 3D scene is drawn multisampled (smoothed edges).</summary>
     public bool Multisample { get; set; } = true;
@@ -122,6 +137,7 @@ internal sealed unsafe class WindowRenderer
             multisample.Begin();
             Draw3D(frame, width, height, Shadows, multisample.Framebuffer, (fw, fh), collected: true);
             multisample.ResolveToWindow();
+            Passes?.Mark("resolve");
         }
         else Draw3D(frame, width, height, Shadows, 0, (fw, fh), collected: true);
         if (!still) return;
@@ -138,7 +154,7 @@ internal sealed unsafe class WindowRenderer
             width, height, fw, fh, Shadows, multisampled);
     }
 
-    private void Draw3D(RenderFrame frame, int width, int height, bool shadows = false, uint target = 0, (int, int) viewport = default, bool collected = false)
+    private void Draw3D(RenderFrame frame, int width, int height, bool shadows = false, uint target = 0, (int Width, int Height) viewport = default, bool collected = false)
     {
         Raylib.ClearBackground(ToRl(frame.Camera is null ? Color.black : frame.Background));
         if (frame.Camera is null)
@@ -148,19 +164,34 @@ internal sealed unsafe class WindowRenderer
         }
         if (!collected) scene.Collect(frame, width, height);
         scene.Prepare(width, height, shadows, target, viewport);
+        if (collected) Passes?.Mark("shadow map");
         scene.DrawPass(transparent: false);
+        if (collected) Passes?.Mark("opaque");
         if (frame.Sky is { } sky)
         {
             // The sky goes behind what is already drawn: the flat picture sits at the far end of
-            // the depth range, so only the pixels no shape covered are filled.
+            // the depth range, so only the pixels no shape covered are filled. Rows at the bottom
+            // that flat faces cover from edge to edge would take none of it: the sky's rectangle
+            // is cut off above them, through a scissor, so every pixel it does fill is as before.
+            var (pw, ph) = viewport.Width > 0 ? viewport : (width, height);
+            int open = CutSky ? scene.FirstCoveredRow(pw, ph) : ph;
+            if (collected) SkyRowsLeftOut = ph - open;
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
-            DrawSky(sky, width, height);
+            if (open < ph)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, ph - open, pw, open);
+            }
+            if (open > 0) DrawSky(sky, width, height);
             Rlgl.DrawRenderBatchActive();
+            if (open < ph) Rlgl.DisableScissorTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
+            if (collected) Passes?.Mark("sky");
         }
         scene.DrawPass(transparent: true);
+        if (collected) Passes?.Mark("transparent");
     }
 
     private void DrawSky(Material sky, int width, int height)
