@@ -8,7 +8,7 @@ using Raylib_cs;
 // draws the 3D picture the way the game's look needs it: a shadow map of 1024 x 1024 depth texels
 // drawn from the light, a lit and shadowed shader with four shadow taps, a 4-sample picture of the
 // window's size resolved into the window. That is what any game with this look pays on the
-// renderer, before any content of its own.
+// renderer, before any content of its own. --screenshot FILE writes the last frame, to see it.
 bool audio = args.Contains("audio");
 bool look = args.Contains("look");
 int at = Array.IndexOf(args, "--seconds");
@@ -77,13 +77,14 @@ internal sealed unsafe class LookPicture
         out vec4 finalColor;
         void main()
         {
+            // Raylib's orthographic light view spans 1,000 units of depth: a small bias in depth is 0.1 of a unit.
             float diffuse = max(dot(normalize(normal), -lightDir), 0.0);
             float reaches = 0.0;
             vec2 texel = vec2(1.0 / 1024.0);
-            reaches += step(shadowCoord.z - 0.0015, texture(shadowMap, shadowCoord.xy + vec2(-0.5, -0.5) * texel).r);
-            reaches += step(shadowCoord.z - 0.0015, texture(shadowMap, shadowCoord.xy + vec2(0.5, -0.5) * texel).r);
-            reaches += step(shadowCoord.z - 0.0015, texture(shadowMap, shadowCoord.xy + vec2(-0.5, 0.5) * texel).r);
-            reaches += step(shadowCoord.z - 0.0015, texture(shadowMap, shadowCoord.xy + vec2(0.5, 0.5) * texel).r);
+            reaches += step(shadowCoord.z - 0.0001, texture(shadowMap, shadowCoord.xy + vec2(-0.5, -0.5) * texel).r);
+            reaches += step(shadowCoord.z - 0.0001, texture(shadowMap, shadowCoord.xy + vec2(0.5, -0.5) * texel).r);
+            reaches += step(shadowCoord.z - 0.0001, texture(shadowMap, shadowCoord.xy + vec2(-0.5, 0.5) * texel).r);
+            reaches += step(shadowCoord.z - 0.0001, texture(shadowMap, shadowCoord.xy + vec2(0.5, 0.5) * texel).r);
             finalColor = vec4(colDiffuse.rgb * (0.35 + 0.65 * diffuse * reaches * 0.25), colDiffuse.a);
         }
         """;

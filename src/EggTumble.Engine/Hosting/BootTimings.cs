@@ -67,6 +67,15 @@ public static class BootTimings
 
     private static string Mib(long bytes) => bytes < 0 ? "?" : (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
 
+    /// <summary>At the end of a run: the most the process held resident, and what it holds now.</summary>
+    public static void ReportEnd()
+    {
+        if (!enabled) return;
+        var m = ProcessMemory.Now();
+        Console.Error.Write(string.Create(CultureInfo.InvariantCulture,
+            $"boot: end of the run: peak resident {Mib(ProcessMemory.PeakResident())} MiB; now resident {Mib(m.Resident)}, C heap {Mib(m.CHeapInUse)} used {Mib(m.CHeapFree)} free, managed {Mib(m.ManagedCommitted)} ({Mib(GC.GetGCMemoryInfo().TotalCommittedBytes)} committed)\n"));
+    }
+
     /// <summary>Prints the phases once (the host calls this after the first frame).</summary>
     public static void Report()
     {

@@ -120,6 +120,7 @@ public abstract partial class GameHost : IDisposable
                 if (Options.QuitAfter is double limit && World.Time.HostClock >= limit - 1e-9) break;
                 RunFrame();
             }
+            BootTimings.ReportEnd();
             OnCleanQuit();
             RunQuitPath();
         }

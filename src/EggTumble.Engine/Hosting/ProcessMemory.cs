@@ -28,6 +28,20 @@ internal static partial class ProcessMemory
         return new(Resident(), used, free, GC.GetTotalMemory(false));
     }
 
+    /// <summary>The most the process has held resident so far (VmHWM), or -1 where the system does not say.</summary>
+    public static long PeakResident()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return -1;
+    }
+
     private static long Resident()
     {
         if (!OperatingSystem.IsLinux()) return Environment.WorkingSet;

@@ -78,7 +78,11 @@ public sealed class ScratchDirectoryTests : IDisposable
         // Only root can give a directory to someone else.
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
         string theirs = Make(Name(Prefix, EndedProcess));
-        using (var chown = Process.Start("chown", new[] { "65534", theirs })) chown.WaitForExit();
+        using (var chown = Process.Start("chown", new[] { "65534", theirs }))
+        {
+            chown.WaitForExit();
+            if (chown.ExitCode != 0) return; // a user namespace without that user
+        }
 
         Assert.Equal(0, ScratchDirectory.RemoveStale(Root, Prefix));
         Assert.True(Directory.Exists(theirs));
