@@ -142,7 +142,7 @@ internal static class LevelCheckWorkers
         public string? BegunName;
         public string BegunTitle = "";
         public readonly Queue<string> ErrorTail = new();
-        public Task ErrorsRead = Task.CompletedTask;
+        public Thread? ErrorsRead;
     }
 
     private sealed class Coordinator(Func<ProcessStartInfo> workerStart, TextWriter output, TextWriter errors)
@@ -223,19 +223,27 @@ internal static class LevelCheckWorkers
                 events.Add((worker, null));
             }) { IsBackground = true, Name = "level-check worker output" };
             reader.Start();
-            worker.ErrorsRead = Task.Run(() =>
+            // A thread of its own, as for the output: a reader blocked on the pipe would hold a pool
+            // thread, and with more workers than processors the pool adds threads only slowly.
+            worker.ErrorsRead = new Thread(() =>
             {
-                string? line;
-                while ((line = process.StandardError.ReadLine()) is not null)
+                try
                 {
-                    lock (errors) errors.WriteLine(line);
-                    lock (worker.ErrorTail)
+                    string? line;
+                    while ((line = process.StandardError.ReadLine()) is not null)
                     {
-                        worker.ErrorTail.Enqueue(line);
-                        if (worker.ErrorTail.Count > 40) worker.ErrorTail.Dequeue();
+                        lock (errors) errors.WriteLine(line);
+                        lock (worker.ErrorTail)
+                        {
+                            worker.ErrorTail.Enqueue(line);
+                            if (worker.ErrorTail.Count > 40) worker.ErrorTail.Dequeue();
+                        }
                     }
                 }
-            });
+                // The pipe broke, or the worker was let go while something it started still held it open.
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            }) { IsBackground = true, Name = "level-check worker errors" };
+            worker.ErrorsRead.Start();
             Hand(worker);
             return true;
         }
@@ -311,7 +319,7 @@ internal static class LevelCheckWorkers
         {
             alive.Remove(worker);
             worker.Process.WaitForExit();
-            worker.ErrorsRead.Wait(TimeSpan.FromSeconds(5));
+            worker.ErrorsRead?.Join(TimeSpan.FromSeconds(5));
             if (worker.Level is not int index) return;
             string why = $"the checking process stopped with exit code {worker.Process.ExitCode}";
             lock (worker.ErrorTail)
