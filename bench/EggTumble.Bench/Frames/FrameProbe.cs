@@ -28,6 +28,7 @@ public static class FrameProbe
           --no-shadows  the window without the light's shadows
           --no-msaa     the window without multisampling
           --redraw-shadows  the window draws its shadow map every frame, even when nothing that casts moved
+          --whole-sky   the window fills every row with the sky, also those the ground covers from edge to edge
           --redraw-still    the window draws a still 3D scene every frame instead of laying in its kept picture
           --adaptive    the window's quality governor on (as the game runs; off by default, so the whole look is timed)
           --no-lists    headless: do not build the 3D and UI draw lists each frame
@@ -37,7 +38,7 @@ public static class FrameProbe
 
     public static int Run(string[] args)
     {
-        bool window = false, reuseShadows = true, keepStill = true, shadows = true, multisample = true, lists = true, dump = false, adaptive = false, passes = false;
+        bool window = false, cutSky = true, reuseShadows = true, keepStill = true, shadows = true, multisample = true, lists = true, dump = false, adaptive = false, passes = false;
         int level = 1, blocks = 0, fps = 0, width = 540, height = 960;
         double seconds = 5, warmup = 4;
         for (int i = 0; i < args.Length; i++)
@@ -50,6 +51,7 @@ public static class FrameProbe
                 case "--no-msaa": multisample = false; break;
                 case "--redraw-shadows": reuseShadows = false; break;
                 case "--redraw-still": keepStill = false; break;
+                case "--whole-sky": cutSky = false; break;
                 case "--adaptive": adaptive = true; break;
                 case "--no-lists": lists = false; break;
                 case "--batches": dump = true; break;
@@ -89,7 +91,7 @@ public static class FrameProbe
             }
             // A very high cap is no cap: the frame takes what drawing it costs.
             Application.targetFrameRate = 1_000_000;
-            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample, AdaptiveQuality = adaptive, ReuseShadowMap = reuseShadows, KeepStillPictures = keepStill } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
+            using GameHost host = window ? new WindowHost(options) { Shadows = shadows, Multisample = multisample, AdaptiveQuality = adaptive, ReuseShadowMap = reuseShadows, KeepStillPictures = keepStill, CutSky = cutSky } : (lists ? new HeadlessHost(options) : new ListlessHost(options));
             host.Boot();
             // The player's frame cap (60 by default) would hide what a frame costs.
             PlayerOptions.FrameCap = 0;
