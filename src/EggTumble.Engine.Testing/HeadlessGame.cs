@@ -63,8 +63,13 @@ public class HeadlessGame : IDisposable
     {
         try
         {
-            World.Current = World;
-            World.UnloadScene();
+            // A teardown may run in another flow than the test that booted the game: the scene's last
+            // handlers still save into this game's data directory (the host's own Dispose sees to its part).
+            using (Host.MakeCurrent())
+            {
+                World.Current = World;
+                World.UnloadScene();
+            }
             Host.Dispose();
         }
         finally

@@ -9,11 +9,14 @@ namespace EggTumble.Engine.Testing;
 public sealed class TestWorld : IDisposable
 {
     // The fixture's own engine state (data directory, stores, devices, log listeners), so fixtures can run side by side.
-    private readonly IDisposable context = new EngineContext().Install();
+    private readonly EngineContext engine;
+    private readonly IDisposable context;
     private readonly TempDirectory root = new("eggtumble-test-");
 
     public TestWorld(int seed = 1234)
     {
+        engine = new EngineContext();
+        context = engine.Install();
         ContentDir = Path.Combine(Root, "content");
         DataDir = Path.Combine(Root, "data");
         Directory.CreateDirectory(ContentDir);
@@ -65,8 +68,12 @@ public sealed class TestWorld : IDisposable
     {
         try
         {
-            World.Current = World;
-            World.UnloadScene();
+            // A teardown may run in another flow than the test: the last handlers still see this world's state.
+            using (engine.Install())
+            {
+                World.Current = World;
+                World.UnloadScene();
+            }
         }
         finally
         {

@@ -73,7 +73,7 @@ public sealed class WindowGame : IDisposable
     {
         try
         {
-            Host.World.UnloadScene();
+            using (Host.MakeCurrent()) Host.World.UnloadScene();
             GameStatics.Reset();
         }
         finally

@@ -12,14 +12,23 @@ public abstract partial class GameHost : IDisposable
     private bool booted;
 
     // This run's engine state, current from construction to Dispose (see EngineContext).
+    private readonly EngineContext runContext;
     private readonly IDisposable context;
 
     protected GameHost(HostOptions options)
     {
-        context = EngineContext.ForRun().Install();
+        runContext = EngineContext.ForRun();
+        context = runContext.Install();
         Options = options;
         World = new World();
     }
+
+    /// <summary>
+    /// Makes this run's engine state current until the handle is disposed, for code that reaches the
+    /// host from another flow than the one that made it (a test's teardown): its saves then go to
+    /// this run's data directory, not to the player's.
+    /// </summary>
+    public IDisposable MakeCurrent() => runContext.Install();
 
     public HostOptions Options { get; }
 
@@ -147,9 +156,12 @@ public abstract partial class GameHost : IDisposable
 
     public virtual void Dispose()
     {
-        // An error that ended the run still takes the way out, so nothing the player changed is lost.
-        RunQuitPath();
-        CloseDataDirectory();
+        using (MakeCurrent())
+        {
+            // An error that ended the run still takes the way out, so nothing the player changed is lost.
+            RunQuitPath();
+            CloseDataDirectory();
+        }
         context.Dispose();
         GC.SuppressFinalize(this);
     }

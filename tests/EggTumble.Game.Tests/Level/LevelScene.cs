@@ -99,7 +99,7 @@ public sealed class LevelScene : IDisposable
 
     public void Dispose()
     {
-        World.UnloadScene();
+        using (game.Host.MakeCurrent()) World.UnloadScene();
         game.Dispose();
     }
 }

@@ -78,15 +78,21 @@ public sealed class ProfileFixture : IDisposable
     public void StoreEncrypted(string path, string xml) => File.WriteAllText(path, DataEncryptor.Encrypt(xml), new UTF8Encoding(false));
 
     /// <summary>A document as the game in <paramref name="dataDir"/> stores it, under the key that folder's settings give.</summary>
-    public static string EncryptFor(string dataDir, string xml)
+    public static string EncryptFor(string dataDir, string xml) => InDataDirectory(dataDir, () => DataEncryptor.Encrypt(xml));
+
+    /// <summary>The text of a document the game in <paramref name="dataDir"/> stored, under the key that folder's settings give.</summary>
+    public static string DecryptFor(string dataDir, string stored) => InDataDirectory(dataDir, () => DataEncryptor.Decrypt(stored));
+
+    // The cipher key is a setting, read from the data directory of the engine state in use: never the player's here.
+    private static string InDataDirectory(string dataDir, Func<string> work)
     {
         using var context = new EngineContext().Install();
         DataDirectory.Path = dataDir;
-        return DataEncryptor.Encrypt(xml);
+        return work();
     }
 
-    /// <summary>The decrypted text of a stored file.</summary>
-    public static string Decrypted(string path) => DataEncryptor.Decrypt(File.ReadAllText(path));
+    /// <summary>The decrypted text of a stored file, under the key the settings of its own data directory give.</summary>
+    public static string Decrypted(string path) => DecryptFor(Path.GetDirectoryName(Path.GetFullPath(path))!, File.ReadAllText(path));
 
     public static XmlDocument StoredDocument(string path)
     {

@@ -75,11 +75,11 @@ public sealed class ProfileSceneTests : IDisposable
     {
         var tampered = "<LevelData><level LevelNo=\"1\" ObjectCount=\"1\" ObjectType=\"9\" /></LevelData>";
         var template = Template("LevelData.xml");
-        string Stored() => UserProfile.ToText(Load(DataEncryptor.Decrypt(File.ReadAllText(LevelFile))));
+        string Stored() => UserProfile.ToText(Load(ProfileFixture.DecryptFor(data.Path, File.ReadAllText(LevelFile))));
 
         using (Run()) { }
         Assert.Equal(template, Stored());
-        File.WriteAllText(LevelFile, DataEncryptor.Encrypt(tampered));
+        File.WriteAllText(LevelFile, ProfileFixture.EncryptFor(data.Path, tampered));
 
         using (Run()) Assert.Equal(1, PlayerPrefs.GetInt("LevelUpdate_1"));
         Assert.Equal(UserProfile.ToText(Load(tampered)), Stored());
@@ -92,7 +92,7 @@ public sealed class ProfileSceneTests : IDisposable
         using (Run()) { }
         Assert.Equal(template, Stored());
 
-        File.WriteAllText(LevelFile, DataEncryptor.Encrypt(tampered));
+        File.WriteAllText(LevelFile, ProfileFixture.EncryptFor(data.Path, tampered));
         using (Run()) { }
         Assert.Equal(UserProfile.ToText(Load(tampered)), Stored());
     }
