@@ -16,15 +16,21 @@ public sealed class WindowFrameTests
         // The level is on, its texts laid out and their glyphs in the atlases, the egg at rest.
         host.RunUntil(3.5);
         Assert.True(host.SceneDrawCalls > 0, "level 1 drew no shapes");
-        // Runs of 20 frames: something that allocates every frame shows in each; a one-off (a cache of
-        // the process filled by earlier tests making room) spoils one run, not all of them.
+        // Runs of 20 frames: something that allocates every frame shows in each; a one-off spoils one
+        // run, not all of them (on a loaded machine, rarely, one frame's drawing allocated a little once).
         var runs = new List<long>();
+        var frames = new long[20];
         for (int run = 0; run < 4 && (runs.Count == 0 || runs[^1] != 0); run++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++) host.RunFrame();
-            runs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < frames.Length; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                frames[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            runs.Add(frames.Sum());
         }
-        Assert.True(runs[^1] == 0, $"every run of 20 frames allocated: {string.Join(", ", runs)} B");
+        var allocating = frames.Select((bytes, i) => (bytes, i)).Where(f => f.bytes != 0).Select(f => $"frame {f.i}: {f.bytes} B");
+        Assert.True(runs[^1] == 0, $"every run of 20 frames allocated: {string.Join(", ", runs)} B; in the last, {string.Join(", ", allocating)}");
     }
 }
