@@ -9,7 +9,7 @@ namespace EggTumble.Engine;
 /// host prints, after the first frame, how long the runtime took to reach the program and how long
 /// each phase of the boot and the first frame took (wall time, and the methods the JIT compiled in
 /// each), with what the process held in memory at the end of each phase (resident, the C heap in use
-/// and free, the managed heap committed), on standard error. Off, every call is a single test of a flag.
+/// and free, the managed heap's bytes in use), on standard error. Off, every call is a single test of a flag.
 /// </summary>
 public static class BootTimings
 {
@@ -73,7 +73,7 @@ public static class BootTimings
         if (!enabled) return;
         var m = ProcessMemory.Now();
         Console.Error.Write(string.Create(CultureInfo.InvariantCulture,
-            $"boot: end of the run: peak resident {Mib(ProcessMemory.PeakResident())} MiB; now resident {Mib(m.Resident)}, C heap {Mib(m.CHeapInUse)} used {Mib(m.CHeapFree)} free, managed {Mib(m.ManagedCommitted)} ({Mib(GC.GetGCMemoryInfo().TotalCommittedBytes)} committed)\n"));
+            $"boot: end of the run: peak resident {Mib(ProcessMemory.PeakResident())} MiB; now resident {Mib(m.Resident)}, C heap {Mib(m.CHeapInUse)} used {Mib(m.CHeapFree)} free, managed {Mib(m.ManagedInUse)} ({Mib(GC.GetGCMemoryInfo().TotalCommittedBytes)} committed)\n"));
     }
 
     /// <summary>Prints the phases once (the host calls this after the first frame).</summary>
@@ -89,7 +89,7 @@ public static class BootTimings
         {
             sb.Append(CultureInfo.InvariantCulture, $"boot: {phase,-44} {ms,8:0.0} ms{(jitted >= 0 ? $"  {jitted,5} methods compiled" : "")}");
             if (memory is { } m)
-                sb.Append(CultureInfo.InvariantCulture, $"  MiB: resident {Mib(m.Resident),5}, C heap {Mib(m.CHeapInUse),5} used {Mib(m.CHeapFree),5} free, managed {Mib(m.ManagedCommitted),5}");
+                sb.Append(CultureInfo.InvariantCulture, $"  MiB: resident {Mib(m.Resident),5}, C heap {Mib(m.CHeapInUse),5} used {Mib(m.CHeapFree),5} free, managed {Mib(m.ManagedInUse),5}");
             sb.Append('\n');
         }
         sb.Append(CultureInfo.InvariantCulture, $"boot: {"total, process start to first frame",-44} {beforeMain + watch.Elapsed.TotalMilliseconds,8:0.0} ms  {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods compiled in all\n");

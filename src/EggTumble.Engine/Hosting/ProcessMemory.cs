@@ -9,7 +9,7 @@ namespace EggTumble.Engine;
 /// </summary>
 internal static partial class ProcessMemory
 {
-    public readonly record struct Snapshot(long Resident, long CHeapInUse, long CHeapFree, long ManagedCommitted);
+    public readonly record struct Snapshot(long Resident, long CHeapInUse, long CHeapFree, long ManagedInUse);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct MallInfo2

@@ -23,6 +23,6 @@ public class ProcessMemoryTests
         Assert.InRange(peak, Math.Min(now.Resident, residentAfter), 1L << 40);
         Assert.InRange(now.CHeapInUse, 1, 1L << 40);
         Assert.InRange(now.CHeapFree, 0, 1L << 40);
-        Assert.InRange(now.ManagedCommitted, 8L << 20, 1L << 40);
+        Assert.InRange(now.ManagedInUse, 8L << 20, 1L << 40);
     }
 }
