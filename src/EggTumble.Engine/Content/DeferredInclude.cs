@@ -63,16 +63,10 @@ internal sealed class DeferredInclude
         string name = standIn.name;
         new SceneBuilder(template, standIn.world, into: standIn).BuildAll();
         standIn.name = name;
-        if (standIn.inScene) MarkInScene(standIn);
+        if (standIn.inScene) World.MarkInScene(standIn);
         ContentChecks.Run(new[] { standIn }, template.FileName);
         foreach (var (reference, holder, set) in waiting) set(holder, reference.Find(standIn));
         waiting.Clear();
-    }
-
-    private static void MarkInScene(GameObject go)
-    {
-        go.inScene = true;
-        foreach (var c in go.transform.children) MarkInScene(c.gameObject);
     }
 
     /// <summary>

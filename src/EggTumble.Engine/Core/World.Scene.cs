@@ -37,7 +37,8 @@ public sealed partial class World
         if (go.ShouldBeActive) Activation.Cascade(go, true);
     }
 
-    private static void MarkInScene(GameObject go)
+    /// <summary>Marks an object and everything below it as being in the scene.</summary>
+    internal static void MarkInScene(GameObject go)
     {
         go.inScene = true;
         foreach (var c in go.transform.children) MarkInScene(c.gameObject);
