@@ -83,8 +83,7 @@ public sealed class LevelCheckWorkersTests
     /// <summary>A copy of the game's content with its first three levels only.</summary>
     private static TempDirectory ThreeLevels()
     {
-        var content = new TempDirectory("eggtumble-check-");
-        CopyTree(ContentFolder.OfRepository, content.Path);
+        var content = ContentFolder.Copy("eggtumble-check-");
         KeepFirstLevels(Path.Combine(content.Path, "Scenes", "Parts", "LevelManager.json"), 3);
         return content;
     }
@@ -107,13 +106,5 @@ public sealed class LevelCheckWorkersTests
         while (records.Count > n) records.RemoveAt(records.Count - 1);
         while (roots.Count > n) roots.RemoveAt(roots.Count - 1);
         File.WriteAllText(file, scene.ToJsonString());
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -22,10 +22,7 @@ public static class WindowFloor
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {
-                case "--size":
-                    var parts = Next().Split('x');
-                    (width, height) = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
-                    break;
+                case "--size": (width, height) = FrameProbe.ParseSize(Next()); break;
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}; window-floor [--size WxH] [--seconds S]");

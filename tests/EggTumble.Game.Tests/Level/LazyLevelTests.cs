@@ -11,18 +11,11 @@ namespace EggTumble.Game.Tests.Level;
 /// </summary>
 public sealed class LazyLevelTests : IDisposable
 {
-    private readonly TempDirectory eager = new("eggtumble-eager-");
+    // The same content with every level built with the scene.
+    private readonly TempDirectory eager = ContentFolder.Copy("eggtumble-eager-");
 
     public LazyLevelTests()
     {
-        // The same content with every level built with the scene.
-        string root = ContentFolder.OfRepository;
-        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(eager.Path, Path.GetRelativePath(root, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
         string manager = Path.Combine(eager.Path, "Scenes", "Parts", "LevelManager.json");
         string text = File.ReadAllText(manager);
         Assert.Contains("\"deferred\": true", text);
