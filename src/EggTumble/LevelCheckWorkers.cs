@@ -186,9 +186,7 @@ internal static class LevelCheckWorkers
             // A level no worker answered for (every worker gone) is not won either.
             for (int i = printed; i < count; i++)
                 if (!results.ContainsKey(i)) Record(new LevelReplayResult(i, $"#{i}", false, null, "not checked: no worker was left"));
-            int failures = results.Values.Count(r => !r.Won);
-            output.WriteLine(failures == 0 ? $"all {count} levels won" : $"{failures} of {count} levels not won");
-            return failures == 0 && count > 0 ? 0 : 1;
+            return LevelVerifier.Summary(output, results.Values.Count(r => !r.Won), count);
         }
 
         /// <summary>Starts a worker and hands it its first level; false (said on the error stream) when it cannot start.</summary>

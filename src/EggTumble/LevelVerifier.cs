@@ -23,14 +23,13 @@ internal static class LevelVerifier
     /// <summary>Every replay in this process, in list order.</summary>
     public static int RunHere(HostOptions options)
     {
-        List<string> names;
         LevelReplay.RemoveStaleScratch();
         using var stop = new StopSignals();
         // Every replay builds its own world on its own data directory, from content read once.
         var content = new ContentLibrary(options.ContentRoot);
         try
         {
-            names = LevelReplay.LevelNames(options.ContentRoot, content);
+            var names = LevelReplay.LevelNames(options.ContentRoot, content);
             int failures = 0;
             for (int i = 0; i < names.Count; i++)
             {
@@ -45,8 +44,7 @@ internal static class LevelVerifier
                 if (!result.Won) failures++;
                 Console.WriteLine(Describe(result));
             }
-            Console.WriteLine(failures == 0 ? $"all {names.Count} levels won" : $"{failures} of {names.Count} levels not won");
-            return failures == 0 && names.Count > 0 ? 0 : 1;
+            return Summary(Console.Out, failures, names.Count);
         }
         catch (ContentException e)
         {
@@ -60,6 +58,13 @@ internal static class LevelVerifier
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Prints the line after the levels' lines; returns the exit code, 0 when there were levels and every one was won.</summary>
+    public static int Summary(TextWriter output, int failures, int count)
+    {
+        output.WriteLine(failures == 0 ? $"all {count} levels won" : $"{failures} of {count} levels not won");
+        return failures == 0 && count > 0 ? 0 : 1;
     }
 
     /// <summary>The line printed for one level.</summary>
