@@ -41,50 +41,18 @@ public sealed class Material
 
     public string name { get; set; }
 
-    public Color color
-    {
-        get => tint;
-        set
-        {
-            tint = value;
-            Edited();
-        }
-    }
+    public Color color { get => tint; set => Set(ref tint, value); }
 
     /// <summary>Second colour: the sky's bottom colour.</summary>
     public Color color2 { get; set; } = Color.white;
 
     /// <summary>The surface texture (multiplied by <see cref="color"/>); null for plain colour.</summary>
-    public Texture2D? mainTexture
-    {
-        get => texture;
-        set
-        {
-            texture = value;
-            Edited();
-        }
-    }
+    public Texture2D? mainTexture { get => texture; set => Set(ref texture, value); }
 
-    public ShaderKind shader
-    {
-        get => kind;
-        set
-        {
-            kind = value;
-            Edited();
-        }
-    }
+    public ShaderKind shader { get => kind; set => Set(ref kind, value); }
 
     /// <summary>How many times the texture repeats across a face.</summary>
-    public System.Numerics.Vector2 textureScale
-    {
-        get => repeat;
-        set
-        {
-            repeat = value;
-            Edited();
-        }
-    }
+    public System.Numerics.Vector2 textureScale { get => repeat; set => Set(ref repeat, value); }
 
     private Color tint = Color.white;
     private Texture2D? texture;
@@ -99,8 +67,10 @@ public sealed class Material
     /// <summary>Changes whenever any material's <see cref="version"/> does, so a kept draw list knows when to look.</summary>
     internal static int Edits => Volatile.Read(ref edits);
 
-    private void Edited()
+    /// <summary>Sets one of the settings a draw list takes and counts the edit (see <see cref="version"/>).</summary>
+    private void Set<T>(ref T setting, T value)
     {
+        setting = value;
         version++;
         Interlocked.Increment(ref edits);
     }

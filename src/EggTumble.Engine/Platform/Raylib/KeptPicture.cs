@@ -31,13 +31,7 @@ internal sealed unsafe class KeptPicture
     }
 
     /// <summary>Lays the kept picture into the window's back buffer.</summary>
-    public void PutIntoWindow()
-    {
-        Rlgl.DrawRenderBatchActive();
-        MultisampleTarget.Blit(framebuffer, 0, width, height);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
-    }
+    public void PutIntoWindow() => MultisampleTarget.BlitIntoWindow(framebuffer, width, height);
 
     private bool Ensure(int w, int h)
     {

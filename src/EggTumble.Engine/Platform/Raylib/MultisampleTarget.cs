@@ -103,12 +103,15 @@ internal sealed unsafe class MultisampleTarget
     }
 
     /// <summary>Resolves the picture into the window's back buffer and goes back to drawing there.</summary>
-    public void ResolveToWindow()
+    public void ResolveToWindow() => BlitIntoWindow(framebuffer, width, height);
+
+    /// <summary>Flushes what is batched, copies <paramref name="from"/>'s <paramref name="w"/> × <paramref name="h"/> picture into the window's back buffer and goes back to drawing there.</summary>
+    public static void BlitIntoWindow(uint from, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        Blit(framebuffer, 0, width, height);
+        Blit(from, 0, w, h);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(0, 0, w, h);
     }
 
     /// <summary>Copies a <paramref name="w"/> × <paramref name="h"/> picture between framebuffers (0: the window), pixel for pixel; false where the driver has no blit.</summary>

@@ -228,11 +228,10 @@ internal sealed unsafe class SceneDrawer
         var rows = ViewProjection(frame, aspect);
         viewRows = rows;
         viewProj = Matrix4x4.Transpose(rows);
-        // The whole frame's instance data first, then the copies each pass keeps (see Keep).
-        var all = batches.Instances;
-        if (uploaded.Length < all.Length * 3) uploaded = new InstanceData[Math.Max(all.Length * 3, uploaded.Length * 2)];
-        all.CopyTo(uploaded);
-        uploadedCount = all.Length;
+        // Only the copies each pass keeps are uploaded (see Keep): the camera's, then the shadow map's.
+        int total = batches.Instances.Length;
+        if (uploaded.Length < total * 2) uploaded = new InstanceData[Math.Max(total * 2, uploaded.Length * 2)];
+        uploadedCount = 0;
         Keep(rows, inView, castersOnly: false);
     }
 
